@@ -1,0 +1,3 @@
+namespace LittleBaker.Platform.Input;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Cancelled }

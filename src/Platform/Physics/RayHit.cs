@@ -1,0 +1,3 @@
+namespace LittleBaker.Platform.Physics;
+
+public readonly record struct RayHit(Collider Collider, float Distance);

@@ -1,0 +1,16 @@
+using LittleBaker.Platform.Scene;
+
+namespace LittleBaker.Platform.Services;
+
+/// <summary>What the host hears of the engine, for its event log.</summary>
+public interface IEngineObserver
+{
+    void ScreenLoaded(int index);
+    void Logged(string line);
+    void Sound(SceneObject owner, SoundAction action, float volume);
+    void TextChanged(SceneObject owner, string value);
+    void Advert(string call);
+    void Link(string url);
+    void Quit();
+    void Error(string text);
+}

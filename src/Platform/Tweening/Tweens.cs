@@ -1,0 +1,213 @@
+using System.Numerics;
+using LittleBaker.Platform.Scene;
+
+namespace LittleBaker.Platform.Tweening;
+
+/// <summary>
+/// Moves, turns and scales objects over time. A request waits out its delay, then begins: if a
+/// request of the same kind is running on the same object, the new one is dropped when all its
+/// values are the same, and otherwise replaces the running one. Rotations interpolate each Euler
+/// angle numerically, so a turn to -1080 makes three full turns.
+/// </summary>
+public sealed class Tweens
+{
+    private const double Epsilon = 1e-6;
+
+    private readonly Engine engine;
+    private readonly List<Tween> tweens = new();
+    private readonly Stack<Tween> spare = new();
+
+    internal Tweens(Engine engine) => this.engine = engine;
+
+    public int Count => tweens.Count;
+
+    public int RunningCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var t in tweens) if (t.Running && !t.Done) n++;
+            return n;
+        }
+    }
+
+    public void MoveTo(SceneObject target, TweenArgs args) => Add(target, TweenKind.Move, args);
+    public void RotateTo(SceneObject target, TweenArgs args) => Add(target, TweenKind.Rotate, args);
+    public void ScaleTo(SceneObject target, TweenArgs args) => Add(target, TweenKind.Scale, args);
+
+    /// <summary>Whether a tween of this kind (any kind when null) is running on the object.</summary>
+    public bool IsRunning(SceneObject target, TweenKind? kind = null)
+    {
+        foreach (var t in tweens)
+            if (!t.Done && t.Running && t.Target == target && (kind == null || t.Kind == kind)) return true;
+        return false;
+    }
+
+    public bool HasAny(SceneObject target)
+    {
+        foreach (var t in tweens)
+            if (!t.Done && t.Target == target) return true;
+        return false;
+    }
+
+    /// <summary>Removes the object's tweens, running and waiting, leaving it where it is.</summary>
+    public void Stop(SceneObject target, TweenKind? kind = null)
+    {
+        foreach (var t in tweens)
+            if (t.Target == target && (kind == null || t.Kind == kind)) t.Done = true;
+    }
+
+    private void Add(SceneObject target, TweenKind kind, TweenArgs args)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var t = spare.Count > 0 ? spare.Pop() : new Tween();
+        t.Target = target;
+        t.Kind = kind;
+        t.Args = args;
+        t.Running = false;
+        t.Done = false;
+        t.Age = 0;
+        t.Fresh = true;
+        t.Elapsed = 0;
+        tweens.Add(t);
+    }
+
+    internal void Advance(float dt)
+    {
+        int n = tweens.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var t = tweens[i];
+            if (t.Done) continue;
+            if (t.Target.IsDestroyed) { t.Done = true; continue; }
+            if (t.Fresh) t.Fresh = false;
+            else t.Age += dt;
+
+            if (!t.Running)
+            {
+                if (t.Age + Epsilon < t.Args.Delay) continue;
+                if (!Begin(t)) continue;
+            }
+            else
+            {
+                t.Elapsed += dt;
+            }
+            Apply(t);
+        }
+
+        for (int i = tweens.Count - 1; i >= 0; i--)
+        {
+            var t = tweens[i];
+            if (!t.Done) continue;
+            tweens.RemoveAt(i);
+            t.Target = null!;
+            t.Args = default;
+            spare.Push(t);
+        }
+    }
+
+    private bool Begin(Tween t)
+    {
+        foreach (var other in tweens)
+        {
+            if (other == t || other.Done || !other.Running || other.Target != t.Target || other.Kind != t.Kind) continue;
+            if (t.SameValues(other)) { t.Done = true; return false; }
+            other.Done = true;
+        }
+        t.Running = true;
+        t.Elapsed = Math.Max(0, t.Age - t.Args.Delay);
+        t.Start = Read(t);
+        t.End = new Vector3(t.Args.X ?? t.Start.X, t.Args.Y ?? t.Start.Y, t.Args.Z ?? t.Start.Z);
+        if (t.Args.Speed is float speed)
+        {
+            float distance = Vector3.Distance(t.Start, t.End);
+            t.Duration = speed > 0 ? distance / speed : 0f;
+        }
+        else
+        {
+            t.Duration = MathF.Max(0f, t.Args.Time);
+        }
+        return true;
+    }
+
+    private void Apply(Tween t)
+    {
+        float p;
+        bool finished = false;
+        double d = t.Duration;
+        if (d <= 0)
+        {
+            p = 1;
+            finished = t.Args.Loop == LoopType.None;
+        }
+        else
+        {
+            double x = t.Elapsed / d;
+            switch (t.Args.Loop)
+            {
+                case LoopType.None:
+                    if (x + Epsilon >= 1) { x = 1; finished = true; }
+                    break;
+                case LoopType.Loop:
+                    x -= Math.Floor(x + Epsilon);
+                    if (x < 0) x = 0;
+                    break;
+                case LoopType.PingPong:
+                    double leg = Math.Floor(x);
+                    double frac = x - leg;
+                    x = ((long)leg & 1) == 0 ? frac : 1 - frac;
+                    break;
+            }
+            p = (float)x;
+        }
+
+        float e = finished ? 1f : Ease.Evaluate(t.Args.Ease, p);
+        var v = t.Start + (t.End - t.Start) * e;
+        Write(t, v);
+        if (!finished) return;
+        t.Done = true;
+        if (t.Args.OnComplete is { Length: > 0 } method)
+        {
+            var receiver = t.Args.OnCompleteTarget ?? t.Target;
+            if (!receiver.IsDestroyed) receiver.SendCall(method);
+        }
+    }
+
+    private static Vector3 Read(Tween t)
+    {
+        var o = t.Target;
+        return t.Kind switch
+        {
+            TweenKind.Move => t.EffectiveSpace == Space.World ? o.Position : o.LocalPosition,
+            TweenKind.Rotate => t.EffectiveSpace == Space.World ? o.EulerAngles : o.LocalEulerAngles,
+            _ => o.LocalScale,
+        };
+    }
+
+    // Only the components the request names are written: the others stay as they are now.
+    private static void Write(Tween t, Vector3 v)
+    {
+        var cur = Read(t);
+        var a = t.Args;
+        var next = new Vector3(a.X.HasValue ? v.X : cur.X, a.Y.HasValue ? v.Y : cur.Y, a.Z.HasValue ? v.Z : cur.Z);
+        var o = t.Target;
+        switch (t.Kind)
+        {
+            case TweenKind.Move:
+                if (t.EffectiveSpace == Space.World) o.Position = next; else o.LocalPosition = next;
+                break;
+            case TweenKind.Rotate:
+                if (t.EffectiveSpace == Space.World) o.EulerAngles = next; else o.LocalEulerAngles = next;
+                break;
+            default:
+                o.LocalScale = next;
+                break;
+        }
+    }
+
+    internal void DropDestroyed()
+    {
+        foreach (var t in tweens)
+            if (t.Target.IsDestroyed) t.Done = true;
+    }
+}
