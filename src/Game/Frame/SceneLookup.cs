@@ -1,0 +1,29 @@
+using LittleBaker.Platform.Parts;
+using LittleBaker.Platform.Scene;
+
+namespace LittleBaker.Game.Frame;
+
+/// <summary>Lookups that end the handler when the object is missing, as the game's rules ask.</summary>
+public static class SceneLookup
+{
+    public static SceneObject Require(this Behaviour self, string name) =>
+        self.Engine.Find(name) ?? throw new MissingObjectException(name);
+
+    public static T Require<T>(this T? value, string what) where T : class =>
+        value ?? throw new MissingObjectException(what);
+
+    /// <summary>Gives the object a behaviour of this type unless it already carries one.</summary>
+    public static T Give<T>(this SceneObject o) where T : Behaviour, new() => o.GetBehaviour<T>() ?? o.AddBehaviour<T>();
+
+    /// <summary>Takes the object's behaviour of this type, if it has one.</summary>
+    public static void Take<T>(this SceneObject o) where T : Behaviour => o.RemoveBehaviour(o.GetBehaviour<T>());
+
+    /// <summary>Switches the object's behaviour of this type on or off.</summary>
+    public static void Switch<T>(this SceneObject o, bool on) where T : Behaviour =>
+        o.GetBehaviour<T>().Require($"{typeof(T).Name} on {o.Name}").Enabled = on;
+
+    public static SoundSource SoundOf(this SceneObject o) => o.Sound.Require($"sound of {o.Name}");
+    public static ParticleEmitter ParticlesOf(this SceneObject o) => o.Particles.Require($"particles of {o.Name}");
+    public static Sprite SpriteOf(this SceneObject o) => o.Sprite.Require($"sprite of {o.Name}");
+    public static Animator AnimatorOf(this SceneObject o) => o.Animator.Require($"animator of {o.Name}");
+}
