@@ -6,11 +6,11 @@ namespace LittleBaker.Game.Frame;
 /// <summary>Lookups that end the handler when the object is missing, as the game's rules ask.</summary>
 public static class SceneLookup
 {
-    public static SceneObject Require(this Behaviour self, string name) =>
-        self.Engine.Find(name) ?? throw new MissingObjectException(name);
-
+    /// <summary>The value, or the end of the handler when it is missing.</summary>
     public static T Require<T>(this T? value, string what) where T : class =>
         value ?? throw new MissingObjectException(what);
+
+    public static T OrStop<T>(this T? value, string what) where T : class => value.Require(what);
 
     /// <summary>Gives the object a behaviour of this type unless it already carries one.</summary>
     public static T Give<T>(this SceneObject o) where T : Behaviour, new() => o.GetBehaviour<T>() ?? o.AddBehaviour<T>();
@@ -20,7 +20,7 @@ public static class SceneLookup
 
     /// <summary>Switches the object's behaviour of this type on or off.</summary>
     public static void Switch<T>(this SceneObject o, bool on) where T : Behaviour =>
-        o.GetBehaviour<T>().Require($"{typeof(T).Name} on {o.Name}").Enabled = on;
+        o.GetBehaviour<T>().OrStop($"{typeof(T).Name} on {o.Name}").Enabled = on;
 
     public static SoundSource SoundOf(this SceneObject o) => o.Sound.Require($"sound of {o.Name}");
     public static ParticleEmitter ParticlesOf(this SceneObject o) => o.Particles.Require($"particles of {o.Name}");

@@ -1,0 +1,51 @@
+using LittleBaker.Platform.Content;
+
+namespace LittleBaker.Game;
+
+/// <summary>Builds the game's engine: every screen file checked up front and registered by index.</summary>
+public static class GameSetup
+{
+    public const int FirstScreen = 0;
+    public const int LastScreen = 10;
+
+    /// <summary>The folder holding screens/, art/ and the rest: LB_CONTENT when set, else a content
+    /// folder beside the program, else the nearest one above the program or the working folder.</summary>
+    public static string FindContentRoot()
+    {
+        var env = Environment.GetEnvironmentVariable("LB_CONTENT");
+        if (!string.IsNullOrEmpty(env)) return Path.GetFullPath(env);
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        {
+            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "content");
+                if (Directory.Exists(Path.Combine(candidate, "screens"))) return candidate;
+            }
+        }
+        throw new DirectoryNotFoundException("No content folder (content/screens) was found beside the program or above it; set LB_CONTENT.");
+    }
+
+    public static ContentCatalog Catalog(Func<string, bool>? artExists = null, Func<string, bool>? clipExists = null) =>
+        new([typeof(GameSetup).Assembly, typeof(Behaviour).Assembly]) { ArtExists = artExists, ClipExists = clipExists };
+
+    /// <summary>Reads every screen file; throws <see cref="ContentException"/> listing every problem.</summary>
+    public static IReadOnlyList<ScreenFile> LoadScreens(string contentRoot, Func<string, bool>? artExists = null, Func<string, bool>? clipExists = null)
+    {
+        var loader = new ScreenLoader(Catalog(artExists, clipExists));
+        return loader.LoadAll(Path.Combine(contentRoot, "screens"), Enumerable.Range(FirstScreen, LastScreen - FirstScreen + 1));
+    }
+
+    public static Engine CreateEngine(string contentRoot, IAudio? audio = null, ILinkOpener? links = null, int seed = 1,
+        Func<string, bool>? artExists = null, Func<string, bool>? clipExists = null)
+    {
+        artExists ??= name => File.Exists(Path.Combine(contentRoot, "art", name + ".svg"));
+        var screens = LoadScreens(contentRoot, artExists, clipExists);
+        var engine = new Engine(audio, null, links, seed);
+        foreach (var s in screens)
+        {
+            var file = s;
+            engine.Screens.Register(file.Index, file.Build);
+        }
+        return engine;
+    }
+}
