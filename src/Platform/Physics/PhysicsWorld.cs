@@ -8,7 +8,7 @@ namespace LittleBaker.Platform.Physics;
 /// frames so that each entry is told once; a spatial hash keeps the pair search near-linear.</summary>
 public sealed class PhysicsWorld
 {
-    private const float CellSize = 1f;
+    private const float CellSize = 2f;
 
     private readonly Engine engine;
     private readonly List<Collider> colliders = new();
@@ -103,7 +103,7 @@ public sealed class PhysicsWorld
                     if (current.Contains(pair)) continue;
                     var tb = bounds[ti];
                     bool overlap = c.Is2D ? tb.Overlaps2D(b) : tb.Overlaps3D(b);
-                    if (!overlap || !t.Overlaps(c)) continue;
+                    if (!overlap || !Exact(t, tb, c, b)) continue;
                     current.Add(pair);
                     if (!previous.Contains(pair)) entries.Add((t, c));
                 }
@@ -121,6 +121,20 @@ public sealed class PhysicsWorld
                 engine.Guard(beh, "OnTriggerEnter", beh, other, static (b, o) => b.OnTriggerEnter(o));
             }
         }
+    }
+
+    // Circles are exactly their bounds' inscribed circle, so the exact test needs no transforms.
+    private static bool Exact(Collider a, in Bounds ab, Collider b, in Bounds bb)
+    {
+        bool ca = a is CircleCollider2D, cb = b is CircleCollider2D;
+        if (!ca && !cb) return true;
+        var pa = new Vector2((ab.Min.X + ab.Max.X) / 2, (ab.Min.Y + ab.Max.Y) / 2);
+        var pb = new Vector2((bb.Min.X + bb.Max.X) / 2, (bb.Min.Y + bb.Max.Y) / 2);
+        float ra = (ab.Max.X - ab.Min.X) / 2, rb = (bb.Max.X - bb.Min.X) / 2;
+        if (ca && cb) return Vector2.DistanceSquared(pa, pb) < (ra + rb) * (ra + rb);
+        var (centre, r, box) = ca ? (pa, ra, bb) : (pb, rb, ab);
+        var nearest = new Vector2(Math.Clamp(centre.X, box.Min.X, box.Max.X), Math.Clamp(centre.Y, box.Min.Y, box.Max.Y));
+        return Vector2.DistanceSquared(centre, nearest) < r * r;
     }
 
     internal void Reset()

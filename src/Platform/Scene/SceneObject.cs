@@ -162,10 +162,18 @@ public sealed class SceneObject
 
     // ---- transform ----
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(LocalScale) *
-        Matrix4x4.CreateFromQuaternion(EulerMath.ToQuaternion(LocalEulerAngles)) *
-        Matrix4x4.CreateTranslation(LocalPosition);
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            // Most objects are unrotated: skip the trigonometry.
+            var m = LocalEulerAngles == Vector3.Zero
+                ? Matrix4x4.CreateScale(LocalScale)
+                : Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(EulerMath.ToQuaternion(LocalEulerAngles));
+            m.Translation = LocalPosition;
+            return m;
+        }
+    }
 
     public Matrix4x4 WorldMatrix => parent == null ? LocalMatrix : LocalMatrix * parent.WorldMatrix;
 

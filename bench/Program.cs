@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using LittleBaker.Platform.Physics;
+using LittleBaker.Platform.Scene;
+using LittleBaker.Platform.Timing;
+using LittleBaker.Platform.Tweening;
+
+namespace LittleBaker.Bench;
+
+/// <summary>Plain timing harness for the engine's steady frames (figures, never assertions).
+/// Run: dotnet run -c Release --project bench</summary>
+public static class Program
+{
+    public static void Main()
+    {
+        SteadyFrameAllocations();
+        ManyTweens(10_000);
+        ManyColliders(2_000);
+    }
+
+    private sealed class Ticker : Behaviour
+    {
+        public IEnumerator<Wait> Loop()
+        {
+            while (true) yield return Wait.NextFrame;
+        }
+
+        public void Later() { }
+    }
+
+    private static Engine Screen(Action<Engine> build)
+    {
+        var e = new Engine();
+        e.Screens.Register(0, build);
+        e.Start(0);
+        return e;
+    }
+
+    private static void SteadyFrameAllocations()
+    {
+        var e = Screen(eng =>
+        {
+            for (int i = 0; i < 100; i++)
+            {
+                var o = eng.CreateObject("o" + i);
+                o.Collider = new BoxCollider2D { IsTrigger = i % 10 == 0 };
+                o.LocalPosition = new System.Numerics.Vector3(i % 10, i / 10, 0);
+                o.AddBehaviour<Ticker>();
+            }
+        });
+        e.StepFrames(2);
+        var objects = e.Objects;
+        for (int i = 0; i < 50; i++)
+            e.Tweens.MoveTo(objects[i], new TweenArgs { Y = 100, Time = 1e6f, Loop = LoopType.PingPong });
+        for (int i = 0; i < 20; i++)
+        {
+            var t = objects[i].GetBehaviour<Ticker>()!;
+            t.Schedule("Later", 1e6f);
+            t.StartRoutine(t.Loop());
+        }
+        e.StepFrames(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        e.StepFrames(600);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"steady frame (100 objects, 50 tweens, 20 timed calls, 20 routines): {bytes} bytes over 600 frames");
+    }
+
+    private static void ManyTweens(int count)
+    {
+        var e = Screen(eng =>
+        {
+            for (int i = 0; i < count; i++) eng.CreateObject("t");
+        });
+        foreach (var o in e.Objects) e.Tweens.MoveTo(o, new TweenArgs { X = 5, Time = 1e6f, Ease = EaseType.EaseInOutSine });
+        e.StepFrames(60);
+        var sw = Stopwatch.StartNew();
+        const int frames = 600;
+        e.StepFrames(frames);
+        Console.WriteLine($"{count} running tweens: {sw.Elapsed.TotalMilliseconds / frames:F3} ms a frame (whole engine frame)");
+    }
+
+    private static void ManyColliders(int count)
+    {
+        var rnd = new Random(7);
+        var e = Screen(eng =>
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var o = eng.CreateObject("c");
+                o.LocalPosition = new System.Numerics.Vector3(rnd.NextSingle() * 100 - 50, rnd.NextSingle() * 60 - 30, 0);
+                o.Collider = i % 4 == 0
+                    ? new BoxCollider2D { Size = new System.Numerics.Vector2(1, 1), IsTrigger = true }
+                    : new CircleCollider2D { Radius = 0.3f };
+                if (i % 4 != 0) eng.Tweens.MoveTo(o, new TweenArgs { X = rnd.NextSingle() * 100 - 50, Time = 5, Loop = LoopType.PingPong });
+            }
+        });
+        e.StepFrames(60);
+        var sw = Stopwatch.StartNew();
+        const int frames = 600;
+        e.StepFrames(frames);
+        Console.WriteLine($"{count} moving colliders (500 triggers): {sw.Elapsed.TotalMilliseconds / frames:F3} ms a frame (whole engine frame)");
+        sw.Restart();
+        for (int i = 0; i < frames; i++) e.Physics.Step();
+        Console.WriteLine($"{count} colliders: trigger pass alone {sw.Elapsed.TotalMilliseconds / frames:F3} ms a frame");
+    }
+}
