@@ -1,8 +1,16 @@
 namespace LittleBaker.Game.Interaction;
 
-/// <summary>Makes ingredients and tools follow the finger on the cooking screens.</summary>
+/// <summary>Makes ingredients and tools follow the finger on the cooking screens, puts them back
+/// where they started when the finger is lifted, and holds the per-object rules of those screens:
+/// where the hint arrow goes, stirring, pouring and mixing.</summary>
 public sealed class Drag : Behaviour
 {
+    // Pan on the stove screen and bowl on the batter screen; every bound is strict.
+    private static readonly Zone PanZone = new(-2.59f, -0.33f, -1.53f, 0.4f);
+    private static readonly Zone BowlZone = new(-0.73f, 0.8f, 0.66f, 1.98f);
+
+    private static readonly Vector3 OutOfView = new(20, 20, 20);
+
     public Vector3 screenPoint;
     public Vector3 offset;
     public Vector3 POS;
@@ -11,4 +19,226 @@ public sealed class Drag : Behaviour
     public ParticleEmitter? flor;
     public SceneObject? bar;
     public SceneObject? fire;
+
+    public event Action? ActionDownEvent;
+    public event Action? ActionMoveEvent;
+    public event Action? ActionUpEvent;
+
+    // The flour's task-complete effect has been played for the current full pot; without this it
+    // would replay its sound on every frame the pot is held away from the bowl.
+    private bool flourRewarded;
+
+    protected override void OnStart() => POS = Owner.LocalPosition;
+
+    protected override void OnPress()
+    {
+        offset = Owner.Position - PointerWorld();
+        PressRule();
+        ActionDownEvent?.Invoke();
+    }
+
+    protected override void OnDrag()
+    {
+        var target = PointerWorld() + offset;
+        Owner.Position = new Vector3(target.X, target.Y, 0);
+        if (Owner.Name == "Spoon") Stir();
+        if (Owner.Tag == "floor") Pour();
+        if (Owner.Name == "Mixer") Mix();
+        ActionMoveEvent?.Invoke();
+    }
+
+    protected override void OnRelease()
+    {
+        Engine.CursorVisible = true;
+        Owner.LocalPosition = POS;
+        ReleaseRule();
+        ActionUpEvent?.Invoke();
+    }
+
+    private Vector3 PointerWorld() =>
+        Engine.MainCamera.ScreenToWorld(new Vector3(Engine.Input.PointerPosition, screenPoint.Z));
+
+    private void PressRule()
+    {
+        switch (Owner.Name)
+        {
+            case "Lighter":
+                Arrow(-1.47f, 0.82f, 0).EulerAngles = new Vector3(0, 0, -57.138f);
+                break;
+            case "pan":
+                Arrow(-1.65f, 1.77f, 0);
+                break;
+            case "Choco":
+            case "Spoon":
+                Arrow(-1.47f, 2, 0).LocalScale = Vector3.One;
+                break;
+            case "fpot":
+            case "bowl":
+            case "Mixer":
+                Arrow(0.13f, 2.19f, 0);
+                break;
+            case "Egg1":
+            case "Egg2":
+            case "Egg3":
+                Arrow(1.62f, 3.17f, 0);
+                break;
+            case "Red baowl":
+                Arrow(-0.68f, 1.7f, 0);
+                break;
+            case "baowl":
+                Arrow(0.05f, 1.24f, 0).LocalScale = new Vector3(0.75f);
+                break;
+            case "baowl1":
+                Arrow(4.18f, -0.02f, 0).LocalScale = Vector3.One;
+                break;
+        }
+    }
+
+    private void ReleaseRule()
+    {
+        if (Owner.Tag == "floor") flor.Require("flor").Stop();
+        switch (Owner.Name)
+        {
+            case "Lighter":
+                if (fire == null) Arrow(3.63f, -1.61f, 0).EulerAngles = Vector3.Zero;
+                break;
+            case "pan":
+                Arrow(3.8f, 1.94f, 0);
+                break;
+            case "Choco":
+                Arrow(-4.38f, 0.36f, 0).LocalScale = new Vector3(0.75f);
+                break;
+            case "Spoon":
+                if (melt_chocolate == null) Arrow(-4.41f, -0.81f, 0).LocalScale = new Vector3(0.75f);
+                break;
+            case "fpot":
+                if (!IsFull(FloorLayer(1))) Arrow(-2.75f, 2.57f, 0);
+                break;
+            case "Egg1":
+            case "Egg2":
+            case "Egg3":
+                Arrow(2.67f, 2.28f, 0);
+                break;
+            case "bowl":
+                Arrow(-3.35f, 1.21f, 0);
+                break;
+            case "Mixer":
+                MixerReleased();
+                break;
+            case "Red baowl":
+                Arrow(2.99f, 1, 0);
+                break;
+            case "baowl":
+                Arrow(-4.03f, -0.05f, 0).LocalScale = Vector3.One;
+                break;
+            case "baowl1":
+                Arrow(0.05f, 1.24f, 0).LocalScale = new Vector3(0.75f);
+                break;
+        }
+    }
+
+    // Melts a little on every frame the spoon is in the pan, held still or not.
+    private void Stir()
+    {
+        if (!PanZone.Contains(Owner.Position)) return;
+        Log("working... ");
+        var choco = Need("Choco1").SpriteOf();
+        // Read once: the frame that takes the chocolate below zero still counts as a melt step,
+        // and the melting ends on the frame after it.
+        float alpha = choco.Color.A;
+        if (alpha >= 0)
+        {
+            var stirring = Need("Audio Source (3)").SoundOf();
+            // Restarting it every frame would leave only a buzz of its first milliseconds.
+            if (!stirring.IsPlaying) stirring.Play();
+            Need("Audio Source (2)").SoundOf().Stop();
+            choco.Color = new Color4(1, 1, 1, alpha - 0.01f);
+            var melted = Need("MeltChoco").SpriteOf();
+            melted.Color = new Color4(1, 1, 1, melted.Color.A + 0.01f);
+            ArrowAt(OutOfView);
+        }
+        if (alpha < 0)
+        {
+            Need("taskCmp").SoundOf().Play();
+            Need("taskpar").ParticlesOf().Play();
+            Need("Audio Source (3)").SoundOf().Stop();
+            Owner.Take<Drag>();
+            Need("Action").SendCall("spoonmove");
+        }
+    }
+
+    private void Pour()
+    {
+        if (BowlZone.Contains(Owner.Position))
+        {
+            var stream = flor.Require("flor");
+            if (!stream.IsPlaying) stream.Play();
+            // Repeated every frame with the same values; the tween facility drops the repeats.
+            Engine.Tweens.ScaleTo(FloorLayer(0), new TweenArgs { Y = 0, Time = 1, Delay = 1.6f, Ease = EaseType.EaseOutExpo });
+            Engine.Tweens.ScaleTo(FloorLayer(1), new TweenArgs { Y = 1, Time = 1, Delay = 1.8f, Ease = EaseType.EaseOutExpo });
+            Engine.Tweens.ScaleTo(bar.Require("bar"), new TweenArgs { X = 0.2f, Time = 1, Ease = EaseType.EaseOutExpo });
+            var egg = Need("Egg1");
+            egg.Switch<VorelButton>(true);
+            egg.Give<Drag>();
+            return;
+        }
+
+        if (!IsFull(FloorLayer(1)))
+        {
+            flourRewarded = false;
+            return;
+        }
+        ArrowAt(new Vector3(2.67f, 2.28f, 0));
+        if (flourRewarded) return;
+        flourRewarded = true;
+        Effects.TaskComplete(this);
+    }
+
+    private void Mix()
+    {
+        if (!BowlZone.Contains(Owner.Position)) return;
+        Need("Health").LocalScale = new Vector3(1.1f, 1, 1);
+        var layers = Need("Layers").AnimatorOf();
+        if (layers.Enabled) return;
+        layers.Enabled = true;
+        Effects.TaskComplete(this);
+    }
+
+    private void MixerReleased()
+    {
+        if (Need("Layers").AnimatorOf().Enabled)
+        {
+            Owner.Take<Drag>();
+            Need("Action").SendCall("mixermove");
+            ArrowAt(OutOfView);
+        }
+        else
+        {
+            Arrow(3.01f, 0.99f, 0);
+        }
+    }
+
+    // this.Require(name) from a derived behaviour binds to the generic null check, not the lookup.
+    private SceneObject Need(string name) => Engine.Find(name) ?? throw new MissingObjectException(name);
+
+    private SceneObject FloorLayer(int index) =>
+        index < floor.Count ? floor[index] : throw new MissingObjectException($"floor element {index}");
+
+    private static bool IsFull(SceneObject layer) => (layer.LocalScale - Vector3.One).Length() < 0.00001f;
+
+    /// <summary>Puts the screen's hint arrow at a local position and returns it for a turn or scale.</summary>
+    private SceneObject Arrow(float x, float y, float z) => ArrowAt(new Vector3(x, y, z));
+
+    private SceneObject ArrowAt(Vector3 local)
+    {
+        // The pouring screen names its arrow with a capital letter.
+        var arrow = Need(Engine.CurrentScreen == 6 ? "Arrow" : "arrow");
+        arrow.LocalPosition = local;
+        return arrow;
+    }
+
+    private readonly record struct Zone(float MinX, float MaxX, float MinY, float MaxY)
+    {
+        public bool Contains(Vector3 p) => p.X > MinX && p.X < MaxX && p.Y > MinY && p.Y < MaxY;
+    }
 }
