@@ -1,0 +1,143 @@
+namespace LittleBaker.Game.Decoration;
+
+/// <summary>The decorating screen: menu panels switched by tabs, the chosen cream and base numbers
+/// that the knife and the base pieces read, toppings and the panda put on the cake, and the next
+/// button at the ninth tab press. Whatever ends up under <see cref="cake"/> is the decorated cake
+/// that travels on.</summary>
+public sealed class Scene7 : ScreenScript
+{
+    // Where the open menu panel rests, and where the closed ones wait off screen (local x).
+    private const float BoxInX = -3.8f;
+    private const float BoxOutX = -8f;
+    private const int TabPressesForNext = 9;
+
+    public SceneObject? Handindication;
+    public List<SceneObject> cake_cream = new();
+    public int cakeCreamNum;
+    public List<SceneObject> cake_base = new();
+    public int cakeBaseNum;
+    public List<SceneObject> flower_top = new();
+    public int flowerTopNum;
+    public List<SceneObject> lolipop_top = new();
+    public int lolipopTopNum;
+    public List<SceneObject> horn_top = new();
+    public int hornTopNum;
+    public List<SceneObject> bunty_top = new();
+    public int buntyTopNum;
+    public List<SceneObject> balone_top = new();
+    public int baloneTopNum;
+    public List<SceneObject> horse_top = new();
+    public int horseTopNum;
+    public List<SceneObject> iceCream_top = new();
+    public int iceCreamTopNum;
+    public List<SceneObject> selectiomMenue = new();
+    public int selectionMenueNum;
+    public SceneObject? cake;
+    public SceneObject? panda;
+    public SceneObject? pMirror;
+    public SceneObject? next;
+    public int count;
+
+    protected override void OnStart() => pandaSelection();
+
+    /// <summary>The mirror slides in for the first cake only.</summary>
+    public void pandaSelection()
+    {
+        if (GameManager.Instance.cake != 1) return;
+        Engine.Tweens.MoveTo(pMirror.Require("pMirror"), new TweenArgs { X = 4.12f, Time = 1f, Ease = EaseType.Linear, Space = Space.World });
+    }
+
+    /// <summary>A menu tab: every panel slides out, then the chosen one slides back in.</summary>
+    public void movingSelectionBox(int num)
+    {
+        count++;
+        foreach (var box in selectiomMenue)
+            Engine.Tweens.MoveTo(box, new TweenArgs { X = BoxOutX, Time = 0.3f, Ease = EaseType.Linear, Space = Space.Local });
+        if (At(selectiomMenue, num) is not { } chosen) return;
+        Engine.Tweens.MoveTo(chosen, new TweenArgs { X = BoxInX, Time = 1f, Delay = 0.4f, Ease = EaseType.Linear, Space = Space.Local });
+    }
+
+    /// <summary>A cream button: the hand starts pointing from the knife to the cake.</summary>
+    public void btnCakeCream(int num)
+    {
+        var hand = Handindication.Require("Handindication");
+        hand.SetActive(true);
+        var top = cake.Require("cake").Position;
+        Engine.Tweens.MoveTo(hand, new TweenArgs
+        {
+            X = top.X, Y = top.Y + 0.5f, Time = 0.7f, Ease = EaseType.Linear, Loop = LoopType.PingPong, Space = Space.Local,
+        });
+        cakeCreamNum = num;
+        Log("selected num" + num);
+    }
+
+    public void btnCakeBase(int num)
+    {
+        cakeBaseNum = num;
+        Log("Selected num" + num);
+    }
+
+    public void flowerSelecct(int num) => ShowTopping(flower_top, num);
+
+    public void lolipopSelecct(int num)
+    {
+        Log("working");
+        HideAll(lolipop_top);
+        Log("workk");
+        PutOnCake(lolipop_top, num);
+    }
+
+    public void hornSelecct(int num) => ShowTopping(horn_top, num);
+    public void buntySelecct(int num) => ShowTopping(bunty_top, num);
+    public void baloneSelecct(int num) => ShowTopping(balone_top, num);
+    public void horseSelecct(int num) => ShowTopping(horse_top, num);
+    public void iceCreamSelecct(int num) => ShowTopping(iceCream_top, num);
+
+    public void panda_select()
+    {
+        var p = panda.Require("panda");
+        p.SetActive(true);
+        p.SetParent(cake.Require("cake"), keepWorld: true);
+        Effects.TaskComplete(this);
+    }
+
+    protected override void OnUpdate(float deltaTime)
+    {
+        if (count != TabPressesForNext) return;
+        count = 0;
+        next.Require("next").SetActive(true);
+    }
+
+    public void Nxtbtn() => BeginHandOver();
+
+    /// <summary>The decorated cake, with everything chosen on it, survives the load.</summary>
+    public void func()
+    {
+        Engine.MakePersistent(cake.Require("cake"));
+        Engine.LoadScreen(9);
+    }
+
+    private void ShowTopping(List<SceneObject> list, int num)
+    {
+        HideAll(list);
+        PutOnCake(list, num);
+    }
+
+    private static void HideAll(List<SceneObject> list)
+    {
+        foreach (var o in list) o.SetActive(false);
+    }
+
+    // A hidden topping that already sits on the cake stays there, inactive.
+    private void PutOnCake(List<SceneObject> list, int num)
+    {
+        if (At(list, num) is not { } topping) return;
+        topping.SetActive(true);
+        topping.SetParent(cake.Require("cake"), keepWorld: true);
+        Effects.TaskComplete(this);
+    }
+
+    /// <summary>Element <paramref name="num"/> - 1, or nothing when the number is outside the list.</summary>
+    internal static SceneObject? At(List<SceneObject> list, int num) =>
+        num >= 1 && num <= list.Count ? list[num - 1] : null;
+}
