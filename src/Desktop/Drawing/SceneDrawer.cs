@@ -1,0 +1,193 @@
+using System.Numerics;
+using LittleBaker.Platform.Input;
+using LittleBaker.Platform.Parts;
+using LittleBaker.Platform.Scene;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+
+namespace LittleBaker.Desktop.Drawing;
+
+/// <summary>
+/// Draws the engine's objects into the letterboxed view: sprites, text and particles in one
+/// painter's order (<see cref="DrawOrder"/>). Every picture is a textured quad whose four corners go
+/// through the object's world matrix, the main camera and the letterbox, so rotation about the
+/// pivot, scale and mirroring by negative scale all come out of one transform. Everything is drawn
+/// with premultiplied alpha; colours are clamped to 0..1 here and nowhere else.
+/// </summary>
+internal sealed class SceneDrawer
+{
+    private static readonly Color BarColour = new(0xF9, 0xC6, 0xD3, 0xFF);
+
+    private readonly ArtCache art;
+    private readonly GameFont font;
+    private readonly List<DrawItem> items = new();
+
+    public SceneDrawer(ArtCache art, GameFont font)
+    {
+        this.art = art;
+        this.font = font;
+    }
+
+    public void Draw(Engine engine, Letterbox box)
+    {
+        Raylib.ClearBackground(BarColour);
+        var view = box.ViewSize;
+        Raylib.DrawRectangle((int)box.Offset.X, (int)box.Offset.Y, (int)MathF.Ceiling(view.X), (int)MathF.Ceiling(view.Y), ToColour(engine.Background, premultiply: false));
+        Raylib.BeginScissorMode((int)box.Offset.X, (int)box.Offset.Y, (int)MathF.Ceiling(view.X), (int)MathF.Ceiling(view.Y));
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+
+        Collect(engine);
+        var objects = engine.Objects;
+        var camera = engine.MainCamera;
+        foreach (var item in items)
+        {
+            var o = objects[item.ObjectIndex];
+            switch (item.Kind)
+            {
+                case DrawKind.Sprite: DrawSprite(o, o.Sprite!, camera, box); break;
+                case DrawKind.Text: DrawText(o, o.Text!, camera, box); break;
+                case DrawKind.Particles: DrawParticles(o.Particles!, camera, box); break;
+            }
+        }
+
+        Raylib.EndBlendMode();
+        Raylib.EndScissorMode();
+    }
+
+    private void Collect(Engine engine)
+    {
+        items.Clear();
+        var objects = engine.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            bool sprite = o.Sprite is { Art.Length: > 0 };
+            bool text = o.Text is { Value.Length: > 0 };
+            bool particles = o.Particles is { AliveCount: > 0 };
+            if (!sprite && !text && !particles) continue;
+            float z = o.Position.Z;
+            if (sprite) items.Add(new DrawItem(o.Sprite!.SortingOrder, z, i * 3, DrawKind.Sprite, i));
+            if (text) items.Add(new DrawItem(o.Text!.SortingOrder, z, i * 3 + 1, DrawKind.Text, i));
+            if (particles) items.Add(new DrawItem(o.Particles!.SortingOrder, z, i * 3 + 2, DrawKind.Particles, i));
+        }
+        items.Sort(DrawOrder.Instance);
+    }
+
+    private static Vector2 ToWindow(Vector3 world, Camera camera, Letterbox box) =>
+        box.DesignToWindow(camera.WorldToScreen(world));
+
+    private void DrawSprite(SceneObject o, Sprite s, Camera camera, Letterbox box)
+    {
+        var m = o.WorldMatrix;
+        float x0 = -s.Pivot.X * s.Size.X, x1 = x0 + s.Size.X;
+        float y0 = -s.Pivot.Y * s.Size.Y, y1 = y0 + s.Size.Y;
+        var tl = ToWindow(Vector3.Transform(new Vector3(x0, y1, 0), m), camera, box);
+        var bl = ToWindow(Vector3.Transform(new Vector3(x0, y0, 0), m), camera, box);
+        var br = ToWindow(Vector3.Transform(new Vector3(x1, y0, 0), m), camera, box);
+        var tr = ToWindow(Vector3.Transform(new Vector3(x1, y1, 0), m), camera, box);
+        float w = Vector2.Distance(tl, tr), h = Vector2.Distance(tl, bl);
+        if (w < 0.5f || h < 0.5f) return;
+        var colour = ToColour(s.Color, premultiply: true);
+        if (colour.A == 0) return;
+        if (!art.TryGet(s.Art, w, h, out var tex)) return;
+        float u0 = s.FlipX ? 1 : 0, u1 = 1 - u0;
+        Quad(tex, colour, tl, bl, br, tr, u0, u1);
+    }
+
+    private void DrawParticles(ParticleEmitter p, Camera camera, Letterbox box)
+    {
+        var span = p.Particles;
+        float pixelsPerUnit = box.Scale * Camera.DesignSize.Y / (2 * camera.HalfHeight);
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref readonly var q = ref span[i];
+            if (!q.Alive) continue;
+            var (size, c) = p.Look(q);
+            var colour = ToColour(c, premultiply: true);
+            if (colour.A == 0 || size <= 0) continue;
+            if (p.Arts.Count == 0)
+            {
+                var centre = ToWindow(new Vector3(q.Position, 0), camera, box);
+                Raylib.DrawCircleV(centre, size * 0.5f * pixelsPerUnit, colour);
+                continue;
+            }
+            var name = p.Arts[Math.Clamp(q.Art, 0, p.Arts.Count - 1)];
+            // Size is the longer side of the picture.
+            float aspect = art.AspectOf(name);
+            float hw = (aspect >= 1 ? size : size * aspect) * 0.5f, hh = (aspect >= 1 ? size / aspect : size) * 0.5f;
+            float rad = q.Rotation * MathF.PI / 180f, cos = MathF.Cos(rad), sin = MathF.Sin(rad);
+            var tl = ToWindow(Turned(q.Position, -hw, hh, cos, sin), camera, box);
+            var bl = ToWindow(Turned(q.Position, -hw, -hh, cos, sin), camera, box);
+            var br = ToWindow(Turned(q.Position, hw, -hh, cos, sin), camera, box);
+            var tr = ToWindow(Turned(q.Position, hw, hh, cos, sin), camera, box);
+            // One raster per emitter picture, at the largest size its particles reach.
+            float big = MathF.Max(p.SizeStart, p.SizeEnd) * pixelsPerUnit;
+            float rw = aspect >= 1 ? big : big * aspect, rh = aspect >= 1 ? big / aspect : big;
+            if (!art.TryGet(name, rw, rh, out var tex)) continue;
+            Quad(tex, colour, tl, bl, br, tr, 0, 1);
+        }
+    }
+
+    private static Vector3 Turned(Vector2 centre, float x, float y, float cos, float sin) =>
+        new(centre.X + x * cos - y * sin, centre.Y + x * sin + y * cos, 0);
+
+    private void DrawText(SceneObject o, TextPart t, Camera camera, Letterbox box)
+    {
+        var scale = o.LossyScale;
+        float pixelsPerUnit = box.Scale * Camera.DesignSize.Y / (2 * camera.HalfHeight);
+        float size = t.FontSize * MathF.Abs(scale.Y) * pixelsPerUnit;
+        if (size < 1) return;
+        var colour = ToColour(t.Color, premultiply: true);
+        if (colour.A == 0) return;
+        float spacing = size * 0.02f;
+        var measure = Raylib.MeasureTextEx(font.Font, t.Value, size, spacing);
+        float ox = t.Align switch { TextAlign.Left => 0, TextAlign.Right => measure.X, _ => measure.X / 2 };
+        var origin = new Vector2(ox, measure.Y / 2);
+        var at = ToWindow(o.Position, camera, box);
+        float rotation = -o.EulerAngles.Z;
+        if (scale.X < 0) rotation += 180;
+        if (t.OutlineColor.A > 0)
+        {
+            var outline = ToColour(t.OutlineColor, premultiply: true);
+            float r = MathF.Max(1, size * 0.06f);
+            for (int k = 0; k < 12; k++)
+            {
+                float a = k * MathF.PI / 6;
+                Raylib.DrawTextPro(font.Font, t.Value, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r, origin, rotation, size, spacing, outline);
+            }
+        }
+        Raylib.DrawTextPro(font.Font, t.Value, at, origin, rotation, size, spacing, colour);
+    }
+
+    private static void Quad(Texture2D tex, Color c, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, float u0, float u1)
+    {
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u0, 0);
+        Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(u0, 1);
+        Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(u1, 1);
+        Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(u1, 0);
+        Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Scripts may push colours out of 0..1; they are clamped only here.</summary>
+    public static Color ToColour(Color4 c, bool premultiply)
+    {
+        float a = Clamp01(c.A);
+        float k = premultiply ? a : 1;
+        return new Color(
+            (byte)MathF.Round(Clamp01(c.R) * k * 255),
+            (byte)MathF.Round(Clamp01(c.G) * k * 255),
+            (byte)MathF.Round(Clamp01(c.B) * k * 255),
+            (byte)MathF.Round(a * 255));
+    }
+
+    private static float Clamp01(float v) => v > 0 ? (v < 1 ? v : 1) : 0;
+}

@@ -1,0 +1,133 @@
+using LittleBaker.Desktop.Audio;
+using LittleBaker.Game;
+using LittleBaker.Platform.Content;
+using LittleBaker.Platform.Scene;
+using LittleBaker.Platform.Scripting;
+using LittleBaker.Platform.Services;
+
+namespace LittleBaker.Desktop.Hosting;
+
+/// <summary>What every run has, window or not: the content, the engine, the script and the log.
+/// Each step that can fail on bad input throws <see cref="SessionException"/> with exit code 2.</summary>
+internal sealed class Session : IDisposable
+{
+    private Session(Options options, string contentRoot, PlayScript? script)
+    {
+        Options = options;
+        ContentRoot = contentRoot;
+        Script = script;
+    }
+
+    public Options Options { get; }
+    public string ContentRoot { get; }
+    public PlayScript? Script { get; }
+    public Engine Engine { get; private set; } = null!;
+    public PlayRunner? Runner { get; private set; }
+    public EventLog? Log { get; private set; }
+    public int StartScreen => Options.Screen ?? Script?.StartScreen ?? GameSetup.FirstScreen;
+
+    /// <summary>Finds the content and reads the script: quick checks before any window opens.</summary>
+    public static Session Prepare(Options options)
+    {
+        string root;
+        try
+        {
+            root = GameSetup.FindContentRoot();
+        }
+        catch (DirectoryNotFoundException ex)
+        {
+            throw new SessionException(ex.Message);
+        }
+        PlayScript? script = null;
+        if (options.PlayFile is { } file)
+        {
+            try
+            {
+                script = PlayScript.Load(file);
+            }
+            catch (ScriptException ex)
+            {
+                throw new SessionException($"{file}: {ex.Message}");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                throw new SessionException($"{file}: cannot read the script ({ex.Message})");
+            }
+        }
+        if (options.ScreenshotDir is { } dir && !options.Headless)
+        {
+            try
+            {
+                Directory.CreateDirectory(dir);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                throw new SessionException($"--screenshots {dir}: cannot make the folder ({ex.Message})");
+            }
+        }
+        return new Session(options, root, script);
+    }
+
+    /// <summary>Reads and checks every screen file; safe to run on a worker thread.</summary>
+    public Engine CreateEngine(IAudio audio, ILinkOpener links)
+    {
+        try
+        {
+            var engine = GameSetup.CreateEngine(ContentRoot, audio, links, seed: 1, artExists: null, clipExists: SoundBank.Exists);
+            if (!engine.Screens.Contains(StartScreen))
+                throw new SessionException($"there is no screen {StartScreen} (screens are {GameSetup.FirstScreen} to {GameSetup.LastScreen})");
+            return engine;
+        }
+        catch (ContentException ex)
+        {
+            throw new SessionException(ex.Message);
+        }
+    }
+
+    /// <summary>Attaches the log and the script, then loads the first screen.</summary>
+    public void Begin(Engine engine)
+    {
+        Engine = engine;
+        ObserverGroup.Attach(engine, new ConsoleReport());
+        if (Options.LogFile is { } path)
+        {
+            try
+            {
+                Log = EventLog.ToFile(engine, path);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                throw new SessionException($"--log {path}: cannot write the event log ({ex.Message})");
+            }
+            ObserverGroup.Attach(engine, Log);
+        }
+        if (Script != null) Runner = new PlayRunner(engine, Script);
+        try
+        {
+            engine.Start(StartScreen);
+        }
+        catch (ContentException ex)
+        {
+            throw new SessionException(ex.Message);
+        }
+    }
+
+    /// <summary>Whether --seconds has run out.</summary>
+    public bool OutOfTime => Options.Seconds is { } s && Engine.Time >= s - 1e-9;
+
+    /// <summary>The exit code of a run that has ended, with its stderr line when a script failed.</summary>
+    public int Finish()
+    {
+        Log?.Flush();
+        if (Runner?.Failure is { } failure)
+        {
+            Console.Error.WriteLine($"{Options.PlayFile}: {failure}");
+            return ExitCode.ScriptFailed;
+        }
+        return ExitCode.Done;
+    }
+
+    public void Dispose() => Log?.Dispose();
+}
+
+internal sealed class SessionException(string message) : Exception(message);

@@ -1,0 +1,192 @@
+using System.Globalization;
+using System.Numerics;
+using LittleBaker.Desktop.Drawing;
+using LittleBaker.Desktop.Input;
+using LittleBaker.Desktop.Links;
+using LittleBaker.Desktop.Sound;
+using LittleBaker.Platform.Input;
+using LittleBaker.Platform.Scene;
+using LittleBaker.Platform.Services;
+using Raylib_cs;
+
+namespace LittleBaker.Desktop.Hosting;
+
+/// <summary>
+/// The game in a native window. Start-up is kept short: the screen files are read on a worker
+/// while the window opens, sounds render on workers, art rasterizes lazily on workers; the main
+/// thread only opens the window, uploads and draws.
+/// </summary>
+internal static class WindowHost
+{
+    private const float MaxFrame = 0.1f;
+
+    public static int Run(Session session)
+    {
+        var options = session.Options;
+        var audio = new DesktopAudio();
+        ILinkOpener links = options.PlayFile != null
+            ? new RecordingLinkOpener()
+            : new SystemLinkOpener(report: ConsoleReport.Line);
+        var engineTask = Task.Run(() => session.CreateEngine(audio, links));
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow((int)Camera.DesignSize.X, (int)Camera.DesignSize.Y, "LittleBaker");
+        if (!Raylib.IsWindowReady())
+        {
+            ConsoleReport.Line("cannot open a window (is there a display?); --headless runs without one");
+            return ExitCode.BadInput;
+        }
+        try
+        {
+            return Loop(session, audio, engineTask);
+        }
+        finally
+        {
+            audio.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(Session session, DesktopAudio audio, Task<Engine> engineTask)
+    {
+        var options = session.Options;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetTargetFPS(60);
+        Rlgl.DisableBackfaceCulling();
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        var rasterizer = new SvgRasterizer(Path.Combine(session.ContentRoot, "art"));
+        SetIcon(rasterizer);
+        var why = audio.Open(options.Mute);
+        if (why != null) ConsoleReport.Line(why);
+
+        using var art = new ArtCache(rasterizer);
+        using var font = GameFont.Load(Path.Combine(session.ContentRoot, "fonts", "Comfortaa-Bold.ttf"), ConsoleReport.Line);
+        var drawer = new SceneDrawer(art, font);
+        var devices = new DeviceInput();
+
+        Engine engine;
+        try
+        {
+            engine = engineTask.GetAwaiter().GetResult();
+        }
+        catch (AggregateException ex) when (ex.InnerException is SessionException inner)
+        {
+            throw inner;
+        }
+        session.Begin(engine);
+
+        var shots = new Shots(options.ScreenshotDir);
+        if (session.Runner != null) session.Runner.Shot = shots.Ask;
+        bool cursorShown = true;
+        int seenLoads = -1;
+        double loadedAt = 0;
+        bool screenShotDue = false;
+
+        while (!Raylib.WindowShouldClose())
+        {
+            bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+            if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+                Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.M)) audio.Muted = !audio.Muted;
+
+            float real = Math.Min(Raylib.GetFrameTime(), MaxFrame);
+            if (real <= 0) real = Engine.FixedStep;
+            float dt = options.FixedStep ? Engine.FixedStep : real;
+            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Camera.DesignSize);
+
+            bool step = true;
+            if (session.Runner is { } runner)
+                step = runner.PrepareFrame(dt);
+            else
+                devices.Read(engine.Input, box);
+            if (step) engine.Step(dt, options.FixedStep ? Engine.FixedStep : real);
+
+            audio.Update();
+            if (engine.CursorVisible != cursorShown)
+            {
+                cursorShown = engine.CursorVisible;
+                if (cursorShown) Raylib.ShowCursor();
+                else Raylib.HideCursor();
+            }
+            if (engine.ScreenLoads != seenLoads)
+            {
+                seenLoads = engine.ScreenLoads;
+                loadedAt = engine.Time;
+                screenShotDue = options.ScreenshotDir != null;
+            }
+            if (screenShotDue && engine.Time - loadedAt >= 1.0 - 1e-6)
+            {
+                screenShotDue = false;
+                shots.Ask("screen-" + engine.CurrentScreen.ToString("00", CultureInfo.InvariantCulture));
+            }
+
+            art.Pump();
+            Raylib.BeginDrawing();
+            drawer.Draw(engine, box);
+            shots.TakeAll();
+            Raylib.EndDrawing();
+
+            if (art.Failure is { } bad)
+            {
+                Console.Error.WriteLine(bad.Message);
+                session.Finish();
+                return ExitCode.BadInput;
+            }
+            if (!step || engine.QuitRequested || session.OutOfTime) break;
+        }
+        return session.Finish();
+    }
+
+    private static unsafe void SetIcon(SvgRasterizer rasterizer)
+    {
+        const int size = 128;
+        byte[] pixels;
+        try
+        {
+            pixels = rasterizer.Rasterize("icon", size, size);
+        }
+        catch (ArtException ex)
+        {
+            ConsoleReport.Line("no window icon: " + ex.Message);
+            return;
+        }
+        // Window icons take straight alpha.
+        for (int i = 0; i < pixels.Length; i += 4)
+        {
+            int a = pixels[i + 3];
+            if (a is 0 or 255) continue;
+            for (int k = 0; k < 3; k++) pixels[i + k] = (byte)Math.Min(255, pixels[i + k] * 255 / a);
+        }
+        fixed (byte* p = pixels)
+        {
+            Raylib.SetWindowIcon(new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+    }
+
+    /// <summary>Screenshots asked for during a frame, saved from that frame's picture before it is shown.</summary>
+    private sealed class Shots(string? dir)
+    {
+        private readonly List<string> wanted = new();
+
+        public void Ask(string name)
+        {
+            if (dir != null && !wanted.Contains(name)) wanted.Add(name);
+        }
+
+        public void TakeAll()
+        {
+            if (wanted.Count == 0 || dir == null) return;
+            var image = Raylib.LoadImageFromScreen();
+            foreach (var name in wanted)
+            {
+                var path = Path.Combine(dir, name + ".png");
+                if (!Raylib.ExportImage(image, path)) ConsoleReport.Line("could not save the screenshot " + path);
+            }
+            Raylib.UnloadImage(image);
+            wanted.Clear();
+        }
+    }
+}
