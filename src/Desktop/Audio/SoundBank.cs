@@ -1,0 +1,86 @@
+namespace LittleBaker.Desktop.Audio;
+
+/// <summary>
+/// Every sound of the game, rendered from code on request. Rendering is deterministic (fixed seeds,
+/// no shared state), so the host can render each clip once at start-up and keep it.
+/// </summary>
+public static class SoundBank
+{
+    public const int SampleRate = 44100;
+
+    // Effects stay under 0.9, music well under them. Per-clip peaks balance the set by ear: noise
+    // carries more energy per peak than a pop, so the hissy ones sit lower.
+    private static readonly Recipe[] Recipes =
+    [
+        new("button-down", InterfaceSounds.ButtonDown, 0.6, Kind.OneShot),
+        new("button-up", InterfaceSounds.ButtonUp, 0.45, Kind.OneShot),
+        new("button-pressed", InterfaceSounds.ButtonPressed, 0.7, Kind.OneShot),
+        new("task-complete", InterfaceSounds.TaskComplete, 0.8, Kind.OneShot),
+        new("level-complete", InterfaceSounds.LevelComplete, 0.85, Kind.OneShot),
+        new("fire-whoosh", KitchenSounds.FireWhoosh, 0.75, Kind.OneShot),
+        new("burner-hiss", KitchenSounds.BurnerHiss, 0.45, Kind.Loop),
+        new("pan-clank", KitchenSounds.PanClank, 0.8, Kind.OneShot),
+        new("choco-plop", KitchenSounds.ChocoPlop, 0.7, Kind.OneShot),
+        new("bubbling", KitchenSounds.Bubbling, 0.5, Kind.Loop),
+        new("flour-pour", KitchenSounds.FlourPour, 0.7, Kind.OneShot),
+        new("egg-crack", KitchenSounds.EggCrack, 0.8, Kind.OneShot),
+        new("mixer-whirr", KitchenSounds.MixerWhirr, 0.4, Kind.Loop),
+        new("oven-beep", OvenSounds.OvenBeep, 0.45, Kind.OneShot),
+        new("oven-voice", OvenSounds.OvenVoice, 0.6, Kind.OneShot),
+        new("door-open", OvenSounds.DoorOpen, 0.8, Kind.OneShot),
+        new("door-close", OvenSounds.DoorClose, 0.75, Kind.OneShot),
+        new("pouring", KitchenSounds.Pouring, 0.65, Kind.OneShot),
+        new("buttons-arrive", InterfaceSounds.ButtonsArrive, 0.65, Kind.OneShot),
+        new("whoosh", InterfaceSounds.Whoosh, 0.55, Kind.OneShot),
+        new("pop", InterfaceSounds.Pop, 0.75, Kind.OneShot),
+        new("sparkle", InterfaceSounds.Sparkle, 0.5, Kind.OneShot),
+        new("shutter", InterfaceSounds.Shutter, 0.7, Kind.OneShot),
+        new("knife-spread", KitchenSounds.KnifeSpread, 0.45, Kind.OneShot),
+        new("tick", InterfaceSounds.Tick, 0.45, Kind.OneShot),
+        new("music", Music.Render, 0.35, Kind.Music),
+    ];
+
+    private static readonly Dictionary<string, Recipe> ByName = Index(Recipes);
+
+    private enum Kind
+    {
+        OneShot,
+        Loop,
+        Music,
+    }
+
+    /// <summary>Every clip name, music included, in a fixed order.</summary>
+    public static IReadOnlyList<string> Names { get; } = Array.AsReadOnly(Array.ConvertAll(Recipes, r => r.Name));
+
+    public static bool Exists(string name) => name is not null && ByName.ContainsKey(name);
+
+    /// <summary>Renders the named clip afresh; the same name always gives the same samples.</summary>
+    /// <exception cref="ArgumentException">No clip has that name.</exception>
+    public static SoundClip Render(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (!ByName.TryGetValue(name, out Recipe? recipe))
+        {
+            throw new ArgumentException($"There is no sound named '{name}'.", nameof(name));
+        }
+
+        float[] raw = recipe.Render();
+        float[] samples = recipe.Kind == Kind.OneShot
+            ? Mastering.OneShot(raw, recipe.Peak)
+            : Mastering.Loop(raw, recipe.Peak);
+        return new SoundClip(name, samples, SampleRate, recipe.Kind == Kind.Music);
+    }
+
+    private static Dictionary<string, Recipe> Index(Recipe[] recipes)
+    {
+        var byName = new Dictionary<string, Recipe>(StringComparer.Ordinal);
+        foreach (var recipe in recipes)
+        {
+            byName.Add(recipe.Name, recipe);
+        }
+
+        return byName;
+    }
+
+    private sealed record Recipe(string Name, Func<float[]> Render, double Peak, Kind Kind);
+}
