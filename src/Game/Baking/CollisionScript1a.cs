@@ -1,0 +1,16 @@
+namespace LittleBaker.Game.Baking;
+
+/// <summary>The first burner: the lighter's flame lights it.</summary>
+public sealed class CollisionScript1a : Behaviour
+{
+    public SceneObject? fir1;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        Log("Trigger " + Owner.Name);
+        if (other.Tag != "Fire1") return;
+        Log("Active");
+        Log("Trigger " + other.Name);
+        fir1.Require(nameof(fir1)).SetActive(true);
+    }
+}
