@@ -15,8 +15,8 @@ public sealed class BgSoundController : Behaviour
 
     protected override void OnCreate()
     {
-        // A holder whose object has ended (only an engine that was thrown away) holds no music.
-        if (instance != null && instance != this && !instance.IsRemoved)
+        // A holder of an engine that was thrown away (tests start many) holds no music here.
+        if (instance != null && instance != this && !instance.IsRemoved && instance.Engine == Engine)
         {
             Engine.Destroy(Owner);
             return;
