@@ -13,19 +13,23 @@ internal sealed class ArtCache : IDisposable
 {
     private const int KeepFrames = 600;
 
+    /// <summary>A raster: picture, size in pixels, and whether it has mipmaps. Sprites are drawn
+    /// near their raster size and stay sharpest with plain bilinear filtering; particles shrink a
+    /// lot over their lives and need mipmaps.</summary>
+    private readonly record struct Key(string Name, int Width, int Height, bool Mipmapped);
+
     private sealed class Entry
     {
         public Texture2D Texture;
-        public int Width;
-        public int Height;
+        public Key Key;
         public int LastUsed;
     }
 
     private readonly SvgRasterizer rasterizer;
-    private readonly Dictionary<(string, int, int), Entry> entries = new();
+    private readonly Dictionary<Key, Entry> entries = new();
     private readonly Dictionary<string, List<Entry>> byArt = new(StringComparer.Ordinal);
-    private readonly HashSet<(string, int, int)> pending = new();
-    private readonly ConcurrentQueue<(string Name, int W, int H, byte[]? Pixels, ArtException? Error)> done = new();
+    private readonly HashSet<Key> pending = new();
+    private readonly ConcurrentQueue<(Key Key, byte[]? Pixels, ArtException? Error)> done = new();
     private readonly ConcurrentDictionary<string, float> aspects = new(StringComparer.Ordinal);
     private int frame;
 
@@ -36,16 +40,18 @@ internal sealed class ArtCache : IDisposable
 
     public int Count => entries.Count;
 
-    /// <summary>Width over height of the picture's viewBox, once a worker has read it.</summary>
+    /// <summary>Whether every raster asked for so far has arrived.</summary>
+    public bool Idle => pending.Count == 0;
+
+    /// <summary>Width over height of the picture's viewBox, once a worker has read it (1 before).</summary>
     public float AspectOf(string name) => aspects.TryGetValue(name, out var a) ? a : 1f;
 
     /// <summary>A texture for <paramref name="name"/> drawn <paramref name="pixelWidth"/> x
     /// <paramref name="pixelHeight"/> window pixels: the exact size bucket when ready, else the
     /// nearest ready size. False when nothing of that picture is ready yet.</summary>
-    public bool TryGet(string name, float pixelWidth, float pixelHeight, out Texture2D texture)
+    public bool TryGet(string name, float pixelWidth, float pixelHeight, bool mipmapped, out Texture2D texture)
     {
-        int w = SizeBuckets.Bucket(pixelWidth), h = SizeBuckets.Bucket(pixelHeight);
-        var key = (name, w, h);
+        var key = new Key(name, SizeBuckets.Bucket(pixelWidth), SizeBuckets.Bucket(pixelHeight), mipmapped);
         if (entries.TryGetValue(key, out var exact))
         {
             exact.LastUsed = frame;
@@ -59,7 +65,7 @@ internal sealed class ArtCache : IDisposable
         float bestScore = float.MaxValue;
         foreach (var e in list)
         {
-            float score = MathF.Abs(MathF.Log((float)e.Width / w)) + MathF.Abs(MathF.Log((float)e.Height / h));
+            float score = MathF.Abs(MathF.Log((float)e.Key.Width / key.Width)) + MathF.Abs(MathF.Log((float)e.Key.Height / key.Height));
             if (score < bestScore) { bestScore = score; best = e; }
         }
         best.LastUsed = frame;
@@ -67,22 +73,21 @@ internal sealed class ArtCache : IDisposable
         return true;
     }
 
-    /// <summary>Asks for a raster ahead of drawing (screen start).</summary>
-    public void Request((string Name, int W, int H) key)
+    private void Request(Key key)
     {
-        if (Failure != null || entries.ContainsKey(key) || !pending.Add(key)) return;
+        if (Failure != null || !pending.Add(key)) return;
         ThreadPool.UnsafeQueueUserWorkItem(static state =>
         {
             var (cache, k) = state;
             try
             {
-                var picture = cache.rasterizer.Picture(k.Name);
-                cache.aspects[k.Name] = picture.CullRect.Width / picture.CullRect.Height;
-                cache.done.Enqueue((k.Name, k.W, k.H, cache.rasterizer.Rasterize(k.Name, k.W, k.H), null));
+                var cull = cache.rasterizer.Picture(k.Name).CullRect;
+                cache.aspects[k.Name] = cull.Width / cull.Height;
+                cache.done.Enqueue((k, cache.rasterizer.Rasterize(k.Name, k.Width, k.Height), null));
             }
             catch (ArtException ex)
             {
-                cache.done.Enqueue((k.Name, k.W, k.H, null, ex));
+                cache.done.Enqueue((k, null, ex));
             }
         }, (this, key), preferLocal: false);
     }
@@ -93,8 +98,7 @@ internal sealed class ArtCache : IDisposable
         frame++;
         while (done.TryDequeue(out var r))
         {
-            var key = (r.Name, r.W, r.H);
-            pending.Remove(key);
+            pending.Remove(r.Key);
             if (r.Error != null)
             {
                 Failure ??= r.Error;
@@ -103,16 +107,22 @@ internal sealed class ArtCache : IDisposable
             Texture2D tex;
             fixed (byte* p = r.Pixels)
             {
-                var image = new Image { Data = p, Width = r.W, Height = r.H, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var image = new Image { Data = p, Width = r.Key.Width, Height = r.Key.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 tex = Raylib.LoadTextureFromImage(image);
             }
-            // Mipmaps keep pictures smooth while a tween shrinks them below their raster size.
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            if (r.Key.Mipmapped)
+            {
+                Raylib.GenTextureMipmaps(ref tex);
+                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            }
+            else
+            {
+                Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            }
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            var entry = new Entry { Texture = tex, Width = r.W, Height = r.H, LastUsed = frame };
-            entries[key] = entry;
-            if (!byArt.TryGetValue(r.Name, out var list)) byArt[r.Name] = list = new List<Entry>();
+            var entry = new Entry { Texture = tex, Key = r.Key, LastUsed = frame };
+            entries[r.Key] = entry;
+            if (!byArt.TryGetValue(r.Key.Name, out var list)) byArt[r.Key.Name] = list = new List<Entry>();
             list.Add(entry);
         }
         if (frame % 120 == 0) Trim();
@@ -120,21 +130,17 @@ internal sealed class ArtCache : IDisposable
 
     private void Trim()
     {
-        List<(string, int, int)>? drop = null;
-        foreach (var (key, e) in entries)
-            if (frame - e.LastUsed > KeepFrames) (drop ??= new()).Add(key);
+        List<Entry>? drop = null;
+        foreach (var e in entries.Values)
+            if (frame - e.LastUsed > KeepFrames) (drop ??= new()).Add(e);
         if (drop == null) return;
-        foreach (var key in drop)
+        foreach (var e in drop)
         {
-            var e = entries[key];
-            entries.Remove(key);
-            byArt[key.Item1].Remove(e);
+            entries.Remove(e.Key);
+            byArt[e.Key.Name].Remove(e);
             Raylib.UnloadTexture(e.Texture);
         }
     }
-
-    /// <summary>Whether every raster asked for so far has arrived.</summary>
-    public bool Idle => pending.Count == 0;
 
     public void Dispose()
     {

@@ -90,7 +90,7 @@ internal sealed class SceneDrawer
         if (w < 0.5f || h < 0.5f) return;
         var colour = ToColour(s.Color, premultiply: true);
         if (colour.A == 0) return;
-        if (!art.TryGet(s.Art, w, h, out var tex)) return;
+        if (!art.TryGet(s.Art, w, h, mipmapped: false, out var tex)) return;
         float u0 = s.FlipX ? 1 : 0, u1 = 1 - u0;
         Quad(tex, colour, tl, bl, br, tr, u0, u1);
     }
@@ -124,7 +124,7 @@ internal sealed class SceneDrawer
             // One raster per emitter picture, at the largest size its particles reach.
             float big = MathF.Max(p.SizeStart, p.SizeEnd) * pixelsPerUnit;
             float rw = aspect >= 1 ? big : big * aspect, rh = aspect >= 1 ? big / aspect : big;
-            if (!art.TryGet(name, rw, rh, out var tex)) continue;
+            if (!art.TryGet(name, rw, rh, mipmapped: true, out var tex)) continue;
             Quad(tex, colour, tl, bl, br, tr, 0, 1);
         }
     }
