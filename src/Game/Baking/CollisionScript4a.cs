@@ -1,0 +1,23 @@
+namespace LittleBaker.Game.Baking;
+
+/// <summary>The egg trigger in the bowl: counts the eggs dropped into it and shows each one at
+/// the bowl. The counter is the only number the batter screen keeps.</summary>
+public sealed class CollisionScript4a : Behaviour
+{
+    /// <summary>One egg at the bowl for each egg that may be dropped; all inactive at start.</summary>
+    public List<SceneObject> invisibleEgg = new();
+    public int invisbleEggsCount;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        Log("Trigger " + Owner.Name);
+        var entering = other.Owner;
+        if (entering.Tag != "Egg") return;
+        Log("Trigger " + entering.Name);
+        // Gone with its drag and its button, so the finger lets go of nothing.
+        Engine.Destroy(entering);
+        int n = invisbleEggsCount;
+        (n < invisibleEgg.Count ? invisibleEgg[n] : throw new MissingObjectException($"invisibleEgg element {n}")).SetActive(true);
+        invisbleEggsCount++;
+    }
+}
