@@ -19,7 +19,11 @@ public sealed class CollisionScript1b : Behaviour
         Engine.Tweens.MoveTo(lighter, new TweenArgs { X = 10f, Time = 1f, Ease = EaseType.Linear, Space = Space.World });
         lighter.Take<Drag>();
         Require("pan").Give<Drag>();
-        Require("arrow").LocalPosition = new Vector3(3.8f, 1.94f, 0);
+        var hint = Require("arrow");
+        hint.LocalPosition = new Vector3(3.8f, 1.94f, 0);
+        // The lighter's press turned the arrow toward the burners, and its release, which would
+        // turn it back, never comes once the drag is taken: upright again, it points at the pan.
+        hint.EulerAngles = Vector3.Zero;
         fireSound.Require(nameof(fireSound)).Play();
     }
 }
