@@ -1,0 +1,113 @@
+using LittleBaker.Game;
+using LittleBaker.Game.Frame;
+using LittleBaker.Platform.Scene;
+
+namespace LittleBaker.Game.Tests.Flow;
+
+/// <summary>The next buttons of the recipe screens, on the shipped content: the level-complete
+/// effect at the press, the next screen exactly 2 s later (direct form) or 6 s later (waiting form).</summary>
+[Collection("GameRecord")]
+public class HandOverTests
+{
+    // Test builds may live outside the work tree; the sources never do.
+    private static string ContentRoot([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
+        Environment.GetEnvironmentVariable("LB_CONTENT") is { Length: > 0 } env
+            ? Path.GetFullPath(env)
+            : Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "content"));
+
+    private static Engine At(int screen)
+    {
+        GameManager.ResetForTests();
+        BgSoundController.ResetForTests();
+        var e = GameSetup.CreateEngine(ContentRoot());
+        e.Start(screen);
+        e.StepFrames(1);
+        return e;
+    }
+
+    private static SceneObject ScriptOwner(Engine e, string type) =>
+        e.AllBehaviours.Single(b => b.GetType().Name == type && !b.IsRemoved).Owner;
+
+    /// <summary>Frames from the press until the screen index changes.</summary>
+    private static int FramesToNextScreen(Engine e, int limit = 1000)
+    {
+        int start = e.CurrentScreen;
+        for (int i = 1; i <= limit; i++)
+        {
+            e.StepFrames(1);
+            if (e.CurrentScreen != start) return i;
+        }
+        return -1;
+    }
+
+    [Theory]
+    [InlineData(3, "Scene2", "Nextbtn", 4, 6.0)]
+    [InlineData(4, "Scene3", "nxtbtn", 5, 2.0)]
+    [InlineData(5, "Scene4", "nxtbtn", 6, 6.0)]
+    [InlineData(6, "Scene5", "nxtbtn", 7, 2.0)]
+    [InlineData(7, "Scene6", "nxtbtn", 8, 6.0)]
+    [InlineData(8, "Scene7", "Nxtbtn", 9, 2.0)]
+    public void The_next_button_plays_the_level_effect_at_once_and_loads_the_next_screen_on_time(int screen, string script, string handler, int next, double seconds)
+    {
+        var e = At(screen);
+        ScriptOwner(e, script).SendCall(handler);
+        Assert.True(e.Find("lvlcmp")!.Particles!.IsPlaying);
+        Assert.Contains(e.Find("levelCmp")!.Sound!.Clip, new[] { "level-complete" });
+        int frames = FramesToNextScreen(e);
+        Assert.Equal(next, e.CurrentScreen);
+        // The call is due at the press time + the delay, so it lands on that frame exactly.
+        Assert.Equal((int)Math.Round(seconds * 60), frames);
+        Assert.Empty(e.Errors);
+    }
+
+    [Theory]
+    [InlineData(4, "Scene3", "nxtbtn")]
+    [InlineData(5, "Scene4", "nxtbtn")]
+    public void A_second_press_before_the_change_loads_the_next_screen_once(int screen, string script, string handler)
+    {
+        var e = At(screen);
+        var owner = ScriptOwner(e, script);
+        owner.SendCall(handler);
+        e.StepFrames(30);
+        owner.SendCall(handler);
+        FramesToNextScreen(e);
+        int loads = e.ScreenLoads;
+        e.StepSeconds(8);
+        Assert.Equal(screen + 1, e.CurrentScreen);
+        Assert.Equal(loads, e.ScreenLoads);
+    }
+
+    [Fact]
+    public void The_cake_is_carried_from_decorating_through_serving_to_the_finale_and_removed_by_home()
+    {
+        var e = At(8);
+        ScriptOwner(e, "Scene7").SendCall("Nxtbtn");
+        FramesToNextScreen(e);
+        Assert.Equal(9, e.CurrentScreen);
+        Assert.Single(e.FindAll("cake"));
+        e.StepSeconds(1);
+        ScriptOwner(e, "Scene8").SendCall("okBtn");
+        Assert.Equal(360, FramesToNextScreen(e));
+        Assert.Equal(10, e.CurrentScreen);
+        var cake = Assert.Single(e.FindAll("cake"));
+        Assert.Null(cake.Parent);
+        ScriptOwner(e, "Scene9").SendCall("homebtn");
+        e.StepFrames(1);
+        Assert.Equal(0, e.CurrentScreen);
+        Assert.Empty(e.FindAll("cake"));
+        Assert.Empty(e.Errors);
+    }
+
+    [Fact]
+    public void Home_on_the_serving_screen_ends_the_carried_cake_with_the_screen()
+    {
+        var e = At(8);
+        ScriptOwner(e, "Scene7").SendCall("Nxtbtn");
+        FramesToNextScreen(e);
+        e.StepSeconds(1);
+        ScriptOwner(e, "Scene8").SendCall("homebtn");
+        e.StepFrames(1);
+        Assert.Equal(0, e.CurrentScreen);
+        Assert.Empty(e.FindAll("cake"));
+    }
+}
