@@ -2,11 +2,13 @@ using Raylib_cs;
 
 namespace LittleBaker.Desktop.Drawing;
 
-/// <summary>The game's font, loaded large once and drawn scaled down through mipmaps. Its atlas is
-/// premultiplied like the art so that text and pictures share one blend mode.</summary>
-internal sealed class GameFont : IDisposable
+/// <summary>The game's font, rendered large once and drawn scaled down through mipmaps. Its atlas is
+/// premultiplied like the art so that text and pictures share one blend mode. The glyphs are
+/// rendered on a worker (<see cref="Prepare"/>); only the upload needs the main thread.</summary>
+internal sealed unsafe class GameFont : IDisposable
 {
     private const int BaseSize = 128;
+    private const int Padding = 4;
     private readonly bool owned;
 
     private GameFont(Font font, bool owned)
@@ -17,32 +19,70 @@ internal sealed class GameFont : IDisposable
 
     public Font Font { get; }
 
-    /// <summary>Latin-1 is enough for the game's few words and numbers.</summary>
-    public static GameFont Load(string path, Action<string> report)
+    /// <summary>Glyphs and their atlas in memory, ready to upload.</summary>
+    public sealed class Prepared
     {
+        internal GlyphInfo* Glyphs;
+        internal Rectangle* Recs;
+        internal Image Atlas;
+        internal int Count;
+        internal string? Problem;
+    }
+
+    /// <summary>Renders the glyphs of Latin-1 (plenty for the game's few words and numbers). Any thread.</summary>
+    public static Prepared Prepare(string path)
+    {
+        var result = new Prepared();
         if (!File.Exists(path))
         {
-            report($"font missing, drawing text in the built-in font: {path}");
-            return new GameFont(Raylib.GetFontDefault(), owned: false);
+            result.Problem = $"font missing, drawing text in the built-in font: {path}";
+            return result;
         }
+        var data = File.ReadAllBytes(path);
         var codepoints = new int[255 - 32 + 1];
         for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
-        var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-        if (font.Texture.Id == 0 || font.GlyphCount == 0)
+        fixed (byte* d = data)
+        fixed (int* c = codepoints)
         {
-            report($"font unreadable, drawing text in the built-in font: {path}");
+            result.Glyphs = Raylib.LoadFontData(d, data.Length, BaseSize, c, codepoints.Length, FontType.Default);
+        }
+        if (result.Glyphs == null)
+        {
+            result.Problem = $"font unreadable, drawing text in the built-in font: {path}";
+            return result;
+        }
+        result.Count = codepoints.Length;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(result.Glyphs, &recs, result.Count, BaseSize, Padding, 0);
+        Raylib.ImageFormat(&atlas, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ImageAlphaPremultiply(&atlas);
+        result.Recs = recs;
+        result.Atlas = atlas;
+        return result;
+    }
+
+    /// <summary>Uploads a prepared font (main thread), or falls back to raylib's own font.</summary>
+    public static GameFont Upload(Prepared p, Action<string> report)
+    {
+        if (p.Problem != null)
+        {
+            report(p.Problem);
             return new GameFont(Raylib.GetFontDefault(), owned: false);
         }
-        var image = Raylib.LoadImageFromTexture(font.Texture);
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        Raylib.ImageAlphaPremultiply(ref image);
-        Raylib.UnloadTexture(font.Texture);
-        var tex = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
+        var tex = Raylib.LoadTextureFromImage(p.Atlas);
+        Raylib.UnloadImage(p.Atlas);
         Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        font.Texture = tex;
+        var font = new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = p.Count,
+            GlyphPadding = Padding,
+            Texture = tex,
+            Recs = p.Recs,
+            Glyphs = p.Glyphs,
+        };
         return new GameFont(font, owned: true);
     }
 

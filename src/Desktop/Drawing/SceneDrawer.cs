@@ -19,14 +19,12 @@ internal sealed class SceneDrawer
     private static readonly Color BarColour = new(0xF9, 0xC6, 0xD3, 0xFF);
 
     private readonly ArtCache art;
-    private readonly GameFont font;
     private readonly List<DrawItem> items = new();
 
-    public SceneDrawer(ArtCache art, GameFont font)
-    {
-        this.art = art;
-        this.font = font;
-    }
+    public SceneDrawer(ArtCache art) => this.art = art;
+
+    /// <summary>Text waits for the font, which loads once the first frame is on screen.</summary>
+    public GameFont? Font { get; set; }
 
     public void Draw(Engine engine, Letterbox box)
     {
@@ -63,7 +61,7 @@ internal sealed class SceneDrawer
             var o = objects[i];
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
             bool sprite = o.Sprite is { Art.Length: > 0 };
-            bool text = o.Text is { Value.Length: > 0 };
+            bool text = Font != null && o.Text is { Value.Length: > 0 };
             bool particles = o.Particles is { AliveCount: > 0 };
             if (!sprite && !text && !particles) continue;
             float z = o.Position.Z;
@@ -134,6 +132,7 @@ internal sealed class SceneDrawer
 
     private void DrawText(SceneObject o, TextPart t, Camera camera, Letterbox box)
     {
+        var font = Font!;
         var scale = o.LossyScale;
         float pixelsPerUnit = box.Scale * Camera.DesignSize.Y / (2 * camera.HalfHeight);
         float size = t.FontSize * MathF.Abs(scale.Y) * pixelsPerUnit;

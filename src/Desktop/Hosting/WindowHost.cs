@@ -12,9 +12,10 @@ using Raylib_cs;
 namespace LittleBaker.Desktop.Hosting;
 
 /// <summary>
-/// The game in a native window. Start-up is kept short: the screen files are read on a worker
-/// while the window opens, sounds render on workers, art rasterizes lazily on workers; the main
-/// thread only opens the window, uploads and draws.
+/// The game in a native window. Start-up is kept short: the screen files are read and the icon is
+/// rasterized and the font's glyphs rendered on workers while the window opens, sounds render on
+/// workers, art rasterizes lazily on workers; the main thread only opens the window, uploads and
+/// draws. Text appears once its font has arrived, a few frames in.
 /// </summary>
 internal static class WindowHost
 {
@@ -28,6 +29,9 @@ internal static class WindowHost
             ? new RecordingLinkOpener()
             : new SystemLinkOpener(report: ConsoleReport.Line);
         var engineTask = Task.Run(() => session.CreateEngine(audio, links));
+        var rasterizer = new SvgRasterizer(Path.Combine(session.ContentRoot, "art"));
+        var iconTask = Task.Run(() => IconPixels(rasterizer));
+        var fontTask = Task.Run(() => GameFont.Prepare(Path.Combine(session.ContentRoot, "fonts", "Comfortaa-Bold.ttf")));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -39,7 +43,7 @@ internal static class WindowHost
         }
         try
         {
-            return Loop(session, audio, engineTask);
+            return Loop(session, audio, engineTask, rasterizer, iconTask, fontTask);
         }
         finally
         {
@@ -48,7 +52,7 @@ internal static class WindowHost
         }
     }
 
-    private static int Loop(Session session, DesktopAudio audio, Task<Engine> engineTask)
+    private static int Loop(Session session, DesktopAudio audio, Task<Engine> engineTask, SvgRasterizer rasterizer, Task<byte[]?> iconTask, Task<GameFont.Prepared> fontTask)
     {
         var options = session.Options;
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -57,14 +61,12 @@ internal static class WindowHost
         Rlgl.DisableBackfaceCulling();
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        var rasterizer = new SvgRasterizer(Path.Combine(session.ContentRoot, "art"));
-        SetIcon(rasterizer);
         var why = audio.Open(options.Mute);
         if (why != null) ConsoleReport.Line(why);
 
         using var art = new ArtCache(rasterizer);
-        using var font = GameFont.Load(Path.Combine(session.ContentRoot, "fonts", "Comfortaa-Bold.ttf"), ConsoleReport.Line);
-        var drawer = new SceneDrawer(art, font);
+        GameFont? font = null;
+        var drawer = new SceneDrawer(art);
         var devices = new DeviceInput();
 
         Engine engine;
@@ -84,6 +86,7 @@ internal static class WindowHost
         int seenLoads = -1;
         double loadedAt = 0;
         bool screenShotDue = false;
+        bool iconSet = false;
 
         while (!Raylib.WindowShouldClose())
         {
@@ -129,6 +132,17 @@ internal static class WindowHost
             shots.TakeAll();
             Raylib.EndDrawing();
 
+            if (font == null && fontTask.IsCompleted)
+            {
+                font = GameFont.Upload(fontTask.Result, ConsoleReport.Line);
+                drawer.Font = font;
+            }
+            if (!iconSet && iconTask.IsCompleted)
+            {
+                iconSet = true;
+                SetIcon(iconTask.Result);
+            }
+
             if (art.Failure is { } bad)
             {
                 Console.Error.WriteLine(bad.Message);
@@ -137,21 +151,23 @@ internal static class WindowHost
             }
             if (!step || engine.QuitRequested || session.OutOfTime) break;
         }
+        font?.Dispose();
         return session.Finish();
     }
 
-    private static unsafe void SetIcon(SvgRasterizer rasterizer)
+    private const int IconSize = 128;
+
+    private static byte[]? IconPixels(SvgRasterizer rasterizer)
     {
-        const int size = 128;
         byte[] pixels;
         try
         {
-            pixels = rasterizer.Rasterize("icon", size, size);
+            pixels = rasterizer.Rasterize("icon", IconSize, IconSize);
         }
         catch (ArtException ex)
         {
             ConsoleReport.Line("no window icon: " + ex.Message);
-            return;
+            return null;
         }
         // Window icons take straight alpha.
         for (int i = 0; i < pixels.Length; i += 4)
@@ -160,9 +176,15 @@ internal static class WindowHost
             if (a is 0 or 255) continue;
             for (int k = 0; k < 3; k++) pixels[i + k] = (byte)Math.Min(255, pixels[i + k] * 255 / a);
         }
+        return pixels;
+    }
+
+    private static unsafe void SetIcon(byte[]? pixels)
+    {
+        if (pixels == null) return;
         fixed (byte* p = pixels)
         {
-            Raylib.SetWindowIcon(new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+            Raylib.SetWindowIcon(new Image { Data = p, Width = IconSize, Height = IconSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
         }
     }
 
