@@ -4,6 +4,7 @@ using LittleBaker.Platform.Parts;
 using LittleBaker.Platform.Physics;
 using LittleBaker.Platform.Scene;
 using LittleBaker.Platform.Services;
+using LittleBaker.Game;
 
 namespace LittleBaker.Game.Tests.Baking;
 
@@ -166,5 +167,31 @@ public sealed class PourFixture
         PointerKit.Effect(e, "taskCmp", false);
         PointerKit.Effect(e, "lvlcmp", true);
         PointerKit.Effect(e, "levelCmp", false);
+    }
+}
+
+/// <summary>One shipped screen file, checked and built on its own, with a stand-in for the screen after it.</summary>
+public static class ScreenFiles
+{
+    public static readonly string Root = ContentRoot();
+
+    // The repository's content folder, found from this source file (the build output may live elsewhere).
+    private static string ContentRoot([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
+        Environment.GetEnvironmentVariable("LB_CONTENT") is { Length: > 0 } env
+            ? env
+            : Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "content"));
+
+    public static Engine Start(int screen, string file, ScreenRecorder? record = null)
+    {
+        var loader = new LittleBaker.Platform.Content.ScreenLoader(
+            GameSetup.Catalog(art => File.Exists(Path.Combine(Root, "art", art + ".svg"))));
+        var built = loader.Load(Path.Combine(Root, "screens", file), Path.Combine(Root, "screens"));
+        var e = new Engine();
+        if (record != null) e.Observer = record;
+        e.Screens.Register(screen, built.Build);
+        e.Screens.Register(screen + 1, x => x.CreateObject("Next screen"));
+        e.Start(screen);
+        e.StepFrames(2);
+        return e;
     }
 }
