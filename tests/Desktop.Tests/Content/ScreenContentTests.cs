@@ -11,7 +11,13 @@ namespace LittleBaker.Desktop.Tests.Content;
 /// name is on that screen.</summary>
 public class ScreenContentTests
 {
-    private static readonly string Root = GameSetup.FindContentRoot();
+    private static readonly string Root = ContentRoot();
+
+    // Test builds may live outside the work tree; the sources never do.
+    private static string ContentRoot([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
+        Environment.GetEnvironmentVariable("LB_CONTENT") is { Length: > 0 } env
+            ? Path.GetFullPath(env)
+            : Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "content"));
 
     private static string SourceRoot
     {
@@ -25,6 +31,7 @@ public class ScreenContentTests
 
     private static Engine Built(int screen)
     {
+        LittleBaker.Game.Frame.BgSoundController.ResetForTests();
         var e = GameSetup.CreateEngine(Root, clipExists: SoundBank.Exists);
         e.Start(screen);
         return e;
