@@ -69,24 +69,32 @@ internal sealed unsafe class LoopMixer : IDisposable
     private static void Fill(void* buffer, uint frames)
     {
         var output = new Span<float>(buffer, (int)frames);
-        output.Clear();
         var mixer = current;
-        if (mixer == null) return;
-        lock (mixer.gate)
+        if (mixer == null)
         {
-            foreach (var v in mixer.voices)
+            output.Clear();
+            return;
+        }
+        lock (mixer.gate) Mix(output, mixer.voices);
+    }
+
+    /// <summary>Adds every playing voice into <paramref name="output"/>, each carrying on from where
+    /// the last block left it and wrapping to its start at its end, then clamps to -1..1.</summary>
+    internal static void Mix(Span<float> output, List<Voice> voices)
+    {
+        output.Clear();
+        foreach (var v in voices)
+        {
+            var s = v.Samples;
+            if (!v.Playing || s == null || s.Length == 0) continue;
+            int pos = v.Position % s.Length;
+            float vol = v.Volume;
+            for (int i = 0; i < output.Length; i++)
             {
-                var s = v.Samples;
-                if (!v.Playing || s == null || s.Length == 0) continue;
-                int pos = v.Position;
-                float vol = v.Volume;
-                for (int i = 0; i < output.Length; i++)
-                {
-                    output[i] += s[pos] * vol;
-                    if (++pos == s.Length) pos = 0;
-                }
-                v.Position = pos;
+                output[i] += s[pos] * vol;
+                if (++pos == s.Length) pos = 0;
             }
+            v.Position = pos;
         }
         for (int i = 0; i < output.Length; i++) output[i] = Math.Clamp(output[i], -1f, 1f);
     }
