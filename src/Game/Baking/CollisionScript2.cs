@@ -55,7 +55,7 @@ public sealed class CollisionScript2 : Behaviour
     }
 
     public void nextbtn() =>
-        Engine.Tweens.MoveTo((s5 ?? throw new MissingObjectException(nameof(s5))).nextbutton.Require("nextbutton"),
+        Engine.Tweens.MoveTo((s5 ?? throw new MissingObjectException(nameof(s5))).nextbutton.Require(nameof(Scene5.nextbutton)),
             new TweenArgs { X = 4.09f, Y = -2.5f, Time = 1, Ease = EaseType.Linear, Space = Space.World });
 
     private SceneObject Layer(int index) =>

@@ -26,6 +26,6 @@ public sealed class CollisionScript3a : Behaviour
     }
 
     public void nextbtn() =>
-        Engine.Tweens.MoveTo((s6 ?? throw new MissingObjectException(nameof(s6))).nextbutton.Require("nextbutton"),
+        Engine.Tweens.MoveTo((s6 ?? throw new MissingObjectException(nameof(s6))).nextbutton.Require(nameof(Scene6.nextbutton)),
             new TweenArgs { X = 4.09f, Y = -2.5f, Time = 1, Ease = EaseType.Linear, Space = Space.World });
 }
