@@ -8,14 +8,16 @@ public static class Effects
     /// <summary>Particles of "taskpar", then the sound of "taskCmp".</summary>
     public static void TaskComplete(Behaviour self)
     {
-        self.Require("taskpar").ParticlesOf().Play();
-        self.Require("taskCmp").SoundOf().Play();
+        Need(self, "taskpar").ParticlesOf().Play();
+        Need(self, "taskCmp").SoundOf().Play();
     }
 
     /// <summary>The sound of "levelCmp", then the particles of "lvlcmp".</summary>
     public static void LevelComplete(Behaviour self)
     {
-        self.Require("levelCmp").SoundOf().Play();
-        self.Require("lvlcmp").ParticlesOf().Play();
+        Need(self, "levelCmp").SoundOf().Play();
+        Need(self, "lvlcmp").ParticlesOf().Play();
     }
+
+    private static SceneObject Need(Behaviour self, string name) => self.Engine.Find(name) ?? throw new MissingObjectException(name);
 }

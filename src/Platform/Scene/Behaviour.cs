@@ -71,7 +71,7 @@ public abstract class Behaviour
 
     /// <summary>The active object of that name; when there is none the handler ends here (the
     /// engine's guard catches <see cref="MissingObjectException"/>), keeping what it did so far.</summary>
-    public SceneObject Require(string name) => Engine.Find(name) ?? throw new MissingObjectException(name);
+    protected SceneObject Require(string name) => Engine.Find(name) ?? throw new MissingObjectException(name);
 
     public void Log(string line) => Engine.Log.Write(line);
 }
