@@ -97,7 +97,7 @@ public sealed class DragScene7 : Behaviour
         var scene = s7.OrStop("s7");
         if (Scene7.At(scene.cake_cream, scene.cakeCreamNum) is not { } chosen) return;
         if (chosen.SpriteOf().Color.A > 1f) return;
-        chosen.SetParent(scene.cake.Require("cake"), keepWorld: true);
+        chosen.SetParent(scene.cake.OrStop("cake"), keepWorld: true);
         Log("working...2");
 
         var layers = scene.cake_cream;
@@ -122,7 +122,7 @@ public sealed class DragScene7 : Behaviour
 
     private void LayBase()
     {
-        var hand = handIndecation.Require("handIndecation");
+        var hand = handIndecation.OrStop("handIndecation");
         hand.LocalPosition = Flat(Owner.Position);
         hand.SetActive(true);
         var cakeAt = Require("cake").Position;
@@ -137,7 +137,7 @@ public sealed class DragScene7 : Behaviour
         Log("working....1...." + scene.cakeBaseNum);
         if (Scene7.At(scene.cake_base, scene.cakeBaseNum) is not { } chosen) return;
         if (chosen.SpriteOf().Color.A > 1f) return;
-        chosen.SetParent(scene.cake.Require("cake"), keepWorld: true);
+        chosen.SetParent(scene.cake.OrStop("cake"), keepWorld: true);
         Log("working....2");
 
         var layers = scene.cake_base;

@@ -44,7 +44,7 @@ public sealed class Scene7 : ScreenScript
     public void pandaSelection()
     {
         if (GameManager.Instance.cake != 1) return;
-        Engine.Tweens.MoveTo(pMirror.Require("pMirror"), new TweenArgs { X = 4.12f, Time = 1f, Ease = EaseType.Linear, Space = Space.World });
+        Engine.Tweens.MoveTo(pMirror.OrStop("pMirror"), new TweenArgs { X = 4.12f, Time = 1f, Ease = EaseType.Linear, Space = Space.World });
     }
 
     /// <summary>A menu tab: every panel slides out, then the chosen one slides back in.</summary>
@@ -60,9 +60,9 @@ public sealed class Scene7 : ScreenScript
     /// <summary>A cream button: the hand starts pointing from the knife to the cake.</summary>
     public void btnCakeCream(int num)
     {
-        var hand = Handindication.Require("Handindication");
+        var hand = Handindication.OrStop("Handindication");
         hand.SetActive(true);
-        var top = cake.Require("cake").Position;
+        var top = cake.OrStop("cake").Position;
         Engine.Tweens.MoveTo(hand, new TweenArgs
         {
             X = top.X, Y = top.Y + 0.5f, Time = 0.7f, Ease = EaseType.Linear, Loop = LoopType.PingPong, Space = Space.Local,
@@ -95,9 +95,9 @@ public sealed class Scene7 : ScreenScript
 
     public void panda_select()
     {
-        var p = panda.Require("panda");
+        var p = panda.OrStop("panda");
         p.SetActive(true);
-        p.SetParent(cake.Require("cake"), keepWorld: true);
+        p.SetParent(cake.OrStop("cake"), keepWorld: true);
         Effects.TaskComplete(this);
     }
 
@@ -105,7 +105,7 @@ public sealed class Scene7 : ScreenScript
     {
         if (count != TabPressesForNext) return;
         count = 0;
-        next.Require("next").SetActive(true);
+        next.OrStop("next").SetActive(true);
     }
 
     public void Nxtbtn() => BeginHandOver();
@@ -113,7 +113,7 @@ public sealed class Scene7 : ScreenScript
     /// <summary>The decorated cake, with everything chosen on it, survives the load.</summary>
     public void func()
     {
-        Engine.MakePersistent(cake.Require("cake"));
+        Engine.MakePersistent(cake.OrStop("cake"));
         Engine.LoadScreen(9);
     }
 
@@ -133,7 +133,7 @@ public sealed class Scene7 : ScreenScript
     {
         if (At(list, num) is not { } topping) return;
         topping.SetActive(true);
-        topping.SetParent(cake.Require("cake"), keepWorld: true);
+        topping.SetParent(cake.OrStop("cake"), keepWorld: true);
         Effects.TaskComplete(this);
     }
 
