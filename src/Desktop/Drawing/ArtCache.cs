@@ -23,6 +23,8 @@ internal sealed class ArtCache : IDisposable
         public Texture2D Texture;
         public Key Key;
         public int LastUsed;
+        /// <summary>Made ahead of time and not drawn yet: kept until its screen comes.</summary>
+        public bool Warmed;
     }
 
     private readonly SvgRasterizer rasterizer;
@@ -55,6 +57,7 @@ internal sealed class ArtCache : IDisposable
         if (entries.TryGetValue(key, out var exact))
         {
             exact.LastUsed = frame;
+            exact.Warmed = false;
             texture = exact.Texture;
             return true;
         }
@@ -69,9 +72,24 @@ internal sealed class ArtCache : IDisposable
             if (score < bestScore) { bestScore = score; best = e; }
         }
         best.LastUsed = frame;
+        best.Warmed = false;
         texture = best.Texture;
         return true;
     }
+
+    /// <summary>Rasters asked for and not yet uploaded.</summary>
+    public int Outstanding => pending.Count;
+
+    /// <summary>Asks for a raster that no frame has needed yet.</summary>
+    public void Warm(string name, float pixelWidth, float pixelHeight, bool mipmapped)
+    {
+        var key = new Key(name, SizeBuckets.Bucket(pixelWidth), SizeBuckets.Bucket(pixelHeight), mipmapped);
+        if (entries.ContainsKey(key)) return;
+        warming.Add(key);
+        Request(key);
+    }
+
+    private readonly HashSet<Key> warming = new();
 
     private void Request(Key key)
     {
@@ -120,7 +138,7 @@ internal sealed class ArtCache : IDisposable
                 Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             }
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            var entry = new Entry { Texture = tex, Key = r.Key, LastUsed = frame };
+            var entry = new Entry { Texture = tex, Key = r.Key, LastUsed = frame, Warmed = warming.Remove(r.Key) };
             entries[r.Key] = entry;
             if (!byArt.TryGetValue(r.Key.Name, out var list)) byArt[r.Key.Name] = list = new List<Entry>();
             list.Add(entry);
@@ -132,7 +150,7 @@ internal sealed class ArtCache : IDisposable
     {
         List<Entry>? drop = null;
         foreach (var e in entries.Values)
-            if (frame - e.LastUsed > KeepFrames) (drop ??= new()).Add(e);
+            if (!e.Warmed && frame - e.LastUsed > KeepFrames) (drop ??= new()).Add(e);
         if (drop == null) return;
         foreach (var e in drop)
         {

@@ -67,6 +67,7 @@ internal static class WindowHost
         using var art = new ArtCache(rasterizer);
         GameFont? font = null;
         var drawer = new SceneDrawer(art);
+        var warmer = new ArtWarmer(session.ContentRoot);
         var devices = new DeviceInput();
 
         Engine engine;
@@ -127,6 +128,9 @@ internal static class WindowHost
             }
 
             art.Pump();
+            // After the title's own pictures have arrived, the later screens' art is made in the background.
+            if (engine.FrameCount > 30)
+                warmer.Feed(art, box.Scale * Camera.DesignSize.Y / (2 * engine.MainCamera.HalfHeight));
             Raylib.BeginDrawing();
             drawer.Draw(engine, box);
             shots.TakeAll();

@@ -338,11 +338,8 @@ public sealed class ScreenLoader
             float volume = Float(e, "volume", at, 1f);
             bool play = e.TryGetProperty("playOnCreate", out var p) && Bool(p, $"{at}.playOnCreate");
             o.HasSound = true;
-            o.Parts.Add(so =>
-            {
-                so.Sound = new SoundSource { Clip = clip, Loop = loop, PlayOnCreate = play };
-                so.Sound.Volume = volume;
-            });
+            // Volume is set before the source joins its object, so building a screen plays nothing.
+            o.Parts.Add(so => so.Sound = new SoundSource { Clip = clip, Loop = loop, PlayOnCreate = play, Volume = volume });
         }
 
         private void ParticlesPart(JsonElement e, string at, ObjectSpec o)
