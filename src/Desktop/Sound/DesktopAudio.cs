@@ -34,7 +34,15 @@ internal sealed unsafe class DesktopAudio : IAudio, IDisposable
         public string AliasClip = "";
         public LoopMixer.Voice? Loop;
         public string LoopClip = "";
+        public long StartedAt;
     }
+
+    // Some rules ask for the same sound on every frame of a gesture (the spreading knife's chime).
+    // Restarting a clip 60 times a second is a buzz; within this window a repeat lets it ring on.
+    private const double RestartWindowSeconds = 0.25;
+
+    private static bool JustStarted(SourceState st) =>
+        st.StartedAt != 0 && Stopwatch.GetElapsedTime(st.StartedAt).TotalSeconds < RestartWindowSeconds;
 
     private readonly HeadlessAudio silent = new();
     private readonly Dictionary<string, Clip> clips = new(StringComparer.Ordinal);
@@ -132,7 +140,9 @@ internal sealed unsafe class DesktopAudio : IAudio, IDisposable
         bool loops = source.Loop || clip?.IsMusic == true || source.Clip == "music";
         if (loops)
         {
+            if (st.LoopClip == source.Clip && st.Loop != null && JustStarted(st)) return;
             StopOwn(st);
+            st.StartedAt = Stopwatch.GetTimestamp();
             st.LoopClip = source.Clip;
             st.Loop = mixer!.Start(clip?.Samples, Volume(source.Volume));
             return;
@@ -147,9 +157,15 @@ internal sealed unsafe class DesktopAudio : IAudio, IDisposable
         else
         {
             StopLoop(st);
+            if (JustStarted(st) && Raylib.IsSoundPlaying(st.Alias))
+            {
+                Raylib.SetSoundVolume(st.Alias, Volume(source.Volume));
+                return;
+            }
         }
         Raylib.SetSoundVolume(st.Alias, Volume(source.Volume));
         Raylib.PlaySound(st.Alias);
+        st.StartedAt = Stopwatch.GetTimestamp();
     }
 
     public void PlayOneShot(SoundSource source, string clipName, float volume)
