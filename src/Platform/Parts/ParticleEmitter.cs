@@ -52,6 +52,9 @@ public sealed class ParticleEmitter
     public Color4 ColorStart { get; set; } = Color4.White;
     public Color4 ColorEnd { get; set; } = Color4.Clear;
     public int SortingOrder { get; set; } = 100;
+    /// <summary>The object's sound plays while the emitter emits and stops with it (a stream that is heard).</summary>
+    public bool SoundWhileEmitting { get; set; }
+    internal bool SoundOn;
 
     public int MaxParticles
     {

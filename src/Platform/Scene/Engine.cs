@@ -297,7 +297,16 @@ public sealed class Engine
         {
             var o = objects[i];
             if (o.IsDestroyed) continue;
-            if (o.Particles is { } p) p.Advance(dt, o.Position);
+            if (o.Particles is { } p)
+            {
+                p.Advance(dt, o.Position);
+                if (p.SoundWhileEmitting && o.Sound is { } s && p.IsEmitting != p.SoundOn && o.ActiveInHierarchy)
+                {
+                    p.SoundOn = p.IsEmitting;
+                    if (p.SoundOn) s.Play();
+                    else s.Stop();
+                }
+            }
             if (o.Animator is { } a)
             {
                 try
