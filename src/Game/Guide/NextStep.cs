@@ -1,0 +1,194 @@
+using LittleBaker.Game.Decoration;
+using LittleBaker.Game.Interaction;
+
+namespace LittleBaker.Game.Guide;
+
+/// <summary>Reads what the current screen shows — which objects are active, which carry a drag,
+/// which buttons are switched on, whether the next button has come into view, the oven's timer —
+/// and says what a child would do next. It keeps no memory of its own and reads none of the
+/// scripts', so it answers for any state a child may have left the screen in.</summary>
+public static class NextStep
+{
+    // The part of the world the camera shows, a little inside its edges.
+    private const float ViewHalfWidth = 7.1f;
+    private const float ViewHalfHeight = 4f;
+
+    // Where the drag rules stir, sift and mix (the zones' middles), as positions of the dragged object.
+    private static readonly Vector3 PanMiddle = new(-1.46f, -0.56f, 0);
+    private static readonly Vector3 BowlMiddle = new(0.03f, 1.32f, 0);
+
+    private const float StirSeconds = 2.4f;
+    private const float SiftSeconds = 3.2f;
+    private const float MixSeconds = 1.0f;
+    private const float DropSeconds = 0.2f;
+
+    public static GuideStep? For(Engine engine) => For(engine, default);
+
+    public static GuideStep? For(Engine engine, GuideChoices choices)
+    {
+        if (engine.QuitRequested) return null;
+        if (engine.RequestedScreen != null || HandOverUnderWay(engine)) return GuideStep.Wait();
+        return engine.CurrentScreen switch
+        {
+            0 => Title(engine),
+            1 => GuideStep.Wait(),
+            2 => Press(engine, choices.Cake == 2 ? "CakeButton2" : "CakeButton1"),
+            3 => NextButton(engine, "NextButton"),
+            4 => Stove(engine),
+            5 => Batter(engine),
+            6 => Pour(engine),
+            7 => Oven(engine),
+            8 => Decorate(engine),
+            9 => NextButton(engine, "OkButton"),
+            10 => Finale(engine, choices),
+            _ => null,
+        };
+    }
+
+    /// <summary>Where a press on the object lands: the middle of its collider, else its position.</summary>
+    public static Vector3 GrabPoint(SceneObject o)
+    {
+        if (o.Collider == null) return o.Position;
+        var b = o.Collider.WorldBounds();
+        return (b.Min + b.Max) * 0.5f;
+    }
+
+    private static GuideStep? Title(Engine engine)
+    {
+        var dialog = engine.Find("ExitDialog");
+        if (dialog != null && engine.Tweens.IsRunning(dialog, TweenKind.Move)) return GuideStep.Wait();
+        if (dialog != null && InView(dialog.Position)) return Press(engine, "btnNo");
+        return Press(engine, "btnPlay");
+    }
+
+    private static GuideStep? Stove(Engine engine)
+    {
+        if (ButtonOn(engine, "ExuateButton") != null) return Press(engine, "ExuateButton");
+        if (ButtonOn(engine, "Buttons") != null) return Press(engine, "Buttons");
+        if (ButtonOn(engine, "Buttons1") != null && engine.Find("Knob2On") == null) return Press(engine, "Buttons1");
+
+        if (Draggable(engine.Find("Lighter")) is { } lighter)
+        {
+            var burner = engine.Find(engine.Find("fir1") == null ? "Burner1" : "Burner2");
+            var fire = lighter.Children.FirstOrDefault(c => c.Name == "fire");
+            if (burner != null && fire != null)
+            {
+                // The flame, not the lighter, has to reach the burner.
+                var flameFromGrab = GrabPoint(fire) - GrabPoint(lighter);
+                return DragTo(engine, lighter, GrabPoint(burner) - flameFromGrab, DropSeconds);
+            }
+        }
+        if (Draggable(engine.Find("pan")) is { } pan && engine.Find("StovePlace") is { } place)
+            return DragTo(engine, pan, GrabPoint(place), DropSeconds);
+        if (Draggable(engine.Find("Choco")) is { } choco && engine.Find("PanInside") is { } inside)
+            return DragTo(engine, choco, GrabPoint(inside), DropSeconds);
+        if (Draggable(engine.Find("Spoon")) is { } spoon)
+            return MoveObjectTo(engine, spoon, PanMiddle, StirSeconds);
+        return NextButton(engine, "NextButton");
+    }
+
+    private static GuideStep? Batter(Engine engine)
+    {
+        foreach (var name in (string[])["Egg1", "Egg2", "Egg3"])
+            if (Draggable(engine.Find(name)) is { } egg && engine.Find("EggTrigger") is { } eggs)
+                return DragTo(engine, egg, GrabPoint(eggs), DropSeconds);
+        // The flour gives the first egg its drag as soon as it pours, so the eggs come first.
+        if (Draggable(engine.Find("fpot")) is { } pot && !Full(engine.Find("FlourInBowl")))
+            return MoveObjectTo(engine, pot, BowlMiddle, SiftSeconds);
+        if (Draggable(engine.Find("bowl")) is { } bowl && engine.Find("BowlTarget") is { } target)
+            return DragTo(engine, bowl, GrabPoint(target), DropSeconds);
+        if (Draggable(engine.Find("Mixer")) is { } mixer)
+            return MoveObjectTo(engine, mixer, BowlMiddle, MixSeconds);
+        return NextButton(engine, "NextButton");
+    }
+
+    private static GuideStep? Pour(Engine engine)
+    {
+        if (Draggable(engine.Find("Red baowl")) is { } bowl && engine.Find("PourTarget") is { } target)
+            return DragTo(engine, bowl, GrabPoint(target), DropSeconds);
+        return NextButton(engine, "NextButton");
+    }
+
+    private static GuideStep? Oven(Engine engine)
+    {
+        if (Draggable(engine.Find("baowl")) is { } tin && engine.Find("OvenTrigger") is { } oven)
+            return DragTo(engine, tin, GrabPoint(oven), DropSeconds);
+        foreach (var cake in engine.FindAll("baowl1"))
+            if (cake.ActiveInHierarchy && Draggable(cake) != null && engine.Find("CakeTarget") is { } rack)
+                return DragTo(engine, cake, GrabPoint(rack), DropSeconds);
+
+        bool baked = engine.Find("Timer")?.Text?.Value == "0";
+        if (engine.Find("beans") != null) return GuideStep.Wait();
+        if (baked && ButtonOn(engine, "cover") != null) return Press(engine, "cover");
+        if (!baked && ButtonOn(engine, "Buttons") != null) return Press(engine, "Buttons");
+        if (!baked && ButtonOn(engine, "door") != null) return Press(engine, "door");
+        return NextButton(engine, "NextButton");
+    }
+
+    private static GuideStep? Decorate(Engine engine)
+    {
+        if (engine.Find("NextButton") is { } next && InView(next.Position)) return NextButton(engine, "NextButton");
+        // The next button comes with the ninth press on a tab, whichever tabs they were.
+        for (int i = 1; i <= 9; i++)
+        {
+            var tab = engine.Find("Tab" + i);
+            if (tab?.GetBehaviour<VorelButton>() is { Enabled: true } b)
+                return b.buttonDown ? GuideStep.Wait() : GuideStep.Tap(tab.Name);
+        }
+        return GuideStep.Wait();
+    }
+
+    private static GuideStep? Finale(Engine engine, GuideChoices choices)
+    {
+        var group = engine.Find("ButtonGroup");
+        if (group == null) return GuideStep.Wait();
+        if (engine.Tweens.IsRunning(group, TweenKind.Move) || !InView(group.Position)) return GuideStep.Wait();
+        return Press(engine, choices.PlayAgain ? "PlayAgainButton" : "HomeButton");
+    }
+
+    /// <summary>A tap on the next button once it is in view and still; a wait while it is on its way.</summary>
+    private static GuideStep NextButton(Engine engine, string name)
+    {
+        var button = engine.Find(name);
+        if (button == null || !InView(button.Position) || engine.Tweens.IsRunning(button, TweenKind.Move)) return GuideStep.Wait();
+        return Press(engine, name);
+    }
+
+    private static GuideStep Press(Engine engine, string name)
+    {
+        var b = ButtonOn(engine, name);
+        if (b == null || b.buttonDown || !InView(b.Owner.Position)) return GuideStep.Wait();
+        return GuideStep.Tap(name);
+    }
+
+    private static GuideStep DragTo(Engine engine, SceneObject o, Vector3 pointerTarget, float hold)
+    {
+        // Something still moving it (sliding in, flying back) is waited out.
+        if (engine.Tweens.IsRunning(o, TweenKind.Move) || !InView(GrabPoint(o))) return GuideStep.Wait();
+        return new GuideStep(StepKind.Drag, o.Name, Flat(pointerTarget), hold);
+    }
+
+    /// <summary>A drag that brings the object itself (not the point pressed) to a place.</summary>
+    private static GuideStep MoveObjectTo(Engine engine, SceneObject o, Vector3 objectTarget, float hold) =>
+        DragTo(engine, o, objectTarget + (GrabPoint(o) - o.Position), hold);
+
+    private static VorelButton? ButtonOn(Engine engine, string name) =>
+        engine.Find(name)?.GetBehaviour<VorelButton>() is { Enabled: true } b ? b : null;
+
+    private static SceneObject? Draggable(SceneObject? o)
+    {
+        if (o == null || !o.ActiveInHierarchy) return null;
+        if (o.GetBehaviour<Drag>() is { Enabled: true, IsRemoved: false }) return o;
+        if (o.GetBehaviour<DragScene7>() is { Enabled: true, IsRemoved: false }) return o;
+        return null;
+    }
+
+    private static bool Full(SceneObject? layer) => layer != null && layer.LocalScale.Y > 0.999f;
+
+    /// <summary>The fanfare of a finished screen is playing: the hand-over is under way.</summary>
+    private static bool HandOverUnderWay(Engine engine) => engine.Find("lvlcmp")?.Particles?.IsPlaying == true;
+
+    internal static bool InView(Vector3 p) => MathF.Abs(p.X) <= ViewHalfWidth && MathF.Abs(p.Y) <= ViewHalfHeight;
+
+    private static Vector3 Flat(Vector3 p) => new(p.X, p.Y, 0);
+}

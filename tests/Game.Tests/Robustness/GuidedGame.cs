@@ -1,0 +1,92 @@
+using System.Runtime.CompilerServices;
+using LittleBaker.Game.Frame;
+using LittleBaker.Game.Guide;
+using LittleBaker.Platform.Scene;
+
+namespace LittleBaker.Game.Tests.Robustness;
+
+/// <summary>The shipped game on a headless engine, driven frame by frame by the solver, with the
+/// figures that must hold on every frame checked as it goes.</summary>
+public sealed class GuidedGame
+{
+    public Engine Engine { get; }
+    public AutoPilot Pilot { get; }
+    public GuideChoices Choices { get; set; }
+    /// <summary>The first frame that broke a rule, with what was broken; null while all holds.</summary>
+    public string? Broken { get; private set; }
+    public int MostCakes { get; private set; }
+    public long Frames { get; private set; }
+
+    public GuidedGame(int seed = 1, GuideChoices choices = default)
+    {
+        GameManager.ResetForTests();
+        BgSoundController.ResetForTests();
+        Engine = GameSetup.CreateEngine(ContentRoot(), seed: seed);
+        Pilot = new AutoPilot(Engine);
+        Choices = choices;
+    }
+
+    public static string ContentRoot([CallerFilePath] string here = "")
+    {
+        var env = Environment.GetEnvironmentVariable("LB_CONTENT");
+        if (!string.IsNullOrEmpty(env)) return Path.GetFullPath(env);
+        return Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "content"));
+    }
+
+    /// <summary>One frame with the input the caller has set, then the checks.</summary>
+    public void Step()
+    {
+        Engine.Step(Engine.FixedStep);
+        Frames++;
+        Check();
+    }
+
+    /// <summary>One frame driven by the solver: a new step is asked for once the last is done.</summary>
+    public void GuidedStep()
+    {
+        if (!Pilot.Busy && NextStep.For(Engine, Choices) is { } next) Pilot.Begin(next);
+        Pilot.BeforeFrame();
+        Step();
+    }
+
+    /// <summary>Lets the solver play until the screen is another one, or the time is up.
+    /// Returns the screen reached, or null when the solver could not leave this one.</summary>
+    public int? SolveScreen(double maxSeconds)
+    {
+        int from = Engine.CurrentScreen;
+        double until = Engine.Time + maxSeconds;
+        Engine.Input.BackHeld = false;
+        while (Engine.Time < until && Broken == null && !Engine.QuitRequested)
+        {
+            GuidedStep();
+            if (Engine.CurrentScreen != from)
+            {
+                // What the pilot was doing belonged to the screen that has gone.
+                Pilot.BeforeFrame();
+                return Engine.CurrentScreen;
+            }
+        }
+        return null;
+    }
+
+    private void Check()
+    {
+        if (Broken != null) return;
+        if (Engine.Errors.Count > 0)
+        {
+            Broken = $"handler error on screen {Engine.CurrentScreen}: {Engine.Errors[0]}";
+            return;
+        }
+        int music = 0, cakes = 0;
+        foreach (var o in Engine.Objects)
+        {
+            if (o.IsDestroyed) continue;
+            if (o.Name == "cake") cakes++;
+            foreach (var b in o.Behaviours)
+                if (b is BgSoundController && !b.IsRemoved) music++;
+        }
+        MostCakes = Math.Max(MostCakes, cakes);
+        if (music != 1) Broken = $"{music} music objects on screen {Engine.CurrentScreen} at {Engine.Time:F2} s";
+        else if (cakes > 1) Broken = $"{cakes} objects named cake on screen {Engine.CurrentScreen} at {Engine.Time:F2} s";
+    }
+}
