@@ -111,17 +111,33 @@ public static class NextStep
 
     private static GuideStep? Oven(Engine engine)
     {
-        if (Draggable(engine.Find("baowl")) is { } tin && engine.Find("OvenTrigger") is { } oven)
+        if (Draggable(engine.Find("baowl")) is { } tin && InView(GrabPoint(tin)) && engine.Find("OvenTrigger") is { } oven)
             return DragTo(engine, tin, GrabPoint(oven), DropSeconds);
-        foreach (var cake in engine.FindAll("baowl1"))
-            if (cake.ActiveInHierarchy && Draggable(cake) != null && engine.Find("CakeTarget") is { } rack)
-                return DragTo(engine, cake, GrabPoint(rack), DropSeconds);
 
         bool baked = engine.Find("Timer")?.Text?.Value == "0";
-        if (engine.Find("beans") != null) return GuideStep.Wait();
-        if (baked && ButtonOn(engine, "cover") != null) return Press(engine, "cover");
-        if (!baked && ButtonOn(engine, "Buttons") != null) return Press(engine, "Buttons");
-        if (!baked && ButtonOn(engine, "door") != null) return Press(engine, "door");
+        bool tinInside = false;
+        SceneObject? cakeToTake = null;
+        foreach (var o in engine.FindAll("baowl1"))
+        {
+            // The tin in the oven, not the cake already on the rack or carried away.
+            if (!o.ActiveInHierarchy || MathF.Abs(o.Position.X - 0.5f) > 1f) continue;
+            tinInside = true;
+            if (Draggable(o) != null) cakeToTake = o;
+        }
+
+        if (engine.Find("DoorClosed") != null)
+        {
+            if (engine.Find("beans") != null) return GuideStep.Wait();
+            // The shut door's cover lies over everything in the oven.
+            if (baked && tinInside && ButtonOn(engine, "cover") != null) return Press(engine, "cover");
+            if (!baked && tinInside && ButtonOn(engine, "Buttons") != null) return Press(engine, "Buttons");
+        }
+        else
+        {
+            if (cakeToTake != null && engine.Find("CakeTarget") is { } rack)
+                return DragTo(engine, cakeToTake, GrabPoint(rack), DropSeconds);
+            if (!baked && tinInside && ButtonOn(engine, "door") != null) return Press(engine, "door");
+        }
         return NextButton(engine, "NextButton");
     }
 

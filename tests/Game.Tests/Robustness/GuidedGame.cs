@@ -69,6 +69,46 @@ public sealed class GuidedGame
         return null;
     }
 
+    /// <summary>Lets the solver perform up to <paramref name="steps"/> steps that are not waits, so
+    /// that random play can start from the middle of a screen. Stops at a change of screen.</summary>
+    public void SolveSteps(int steps, double maxSeconds = 40)
+    {
+        int from = Engine.CurrentScreen;
+        double until = Engine.Time + maxSeconds;
+        int done = 0;
+        while (Engine.Time < until && Broken == null && !Engine.QuitRequested && Engine.CurrentScreen == from)
+        {
+            if (!Pilot.Busy)
+            {
+                if (done >= steps) break;
+                if (NextStep.For(Engine, Choices) is not { } next) break;
+                if (next.Kind != StepKind.Wait) done++;
+                Pilot.Begin(next);
+            }
+            Pilot.BeforeFrame();
+            Step();
+        }
+        if (Engine.CurrentScreen != from) Pilot.BeforeFrame();
+    }
+
+    /// <summary>What the solver reads, for the report of a soft-lock: buttons, drags, moving things.</summary>
+    public string Describe()
+    {
+        var parts = new List<string>();
+        foreach (var o in Engine.Objects)
+        {
+            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            var b = o.GetBehaviour<LittleBaker.Game.Interaction.VorelButton>();
+            bool drag = o.GetBehaviour<LittleBaker.Game.Interaction.Drag>() != null || o.GetBehaviour<LittleBaker.Game.Decoration.DragScene7>() != null;
+            bool moving = Engine.Tweens.IsRunning(o, LittleBaker.Platform.Tweening.TweenKind.Move);
+            if (b == null && !drag && !moving) continue;
+            var p = o.Position;
+            parts.Add($"{o.Name}({p.X:F1},{p.Y:F1})" + (b == null ? "" : b.Enabled ? (b.buttonDown ? " btn-down" : " btn") : " btn-off")
+                      + (drag ? " drag" : "") + (moving ? " moving" : ""));
+        }
+        return string.Join(", ", parts);
+    }
+
     private void Check()
     {
         if (Broken != null) return;

@@ -54,6 +54,19 @@ public class RandomPlayTests(ITestOutputHelper output)
             int screen = game.Engine.CurrentScreen;
             figures.Episodes++;
             figures.PerScreen[screen]++;
+            // Half the time the solver goes part of the way first, so that the child also meets
+            // the middle of a screen: a half-lit stove, a bake under way, two eggs of three.
+            if (rng.Next(2) == 0)
+            {
+                game.SolveSteps(rng.Next(1, 7));
+                if (game.Engine.CurrentScreen != screen || game.Broken != null || game.Engine.QuitRequested)
+                {
+                    if (game.Broken != null) figures.Failures.Add($"seed {seed}, screen {screen}, solving part way: {game.Broken}");
+                    if (game.Broken != null || game.Engine.QuitRequested) return;
+                    figures.SolvedBySolver++;
+                    continue;
+                }
+            }
             child.Play(1 + rng.NextDouble() * 9);
             figures.MostCakes = Math.Max(figures.MostCakes, game.MostCakes);
             if (game.Broken != null)
@@ -87,7 +100,7 @@ public class RandomPlayTests(ITestOutputHelper output)
             if (reached == null)
             {
                 var step = NextStep.For(game.Engine, game.Choices);
-                figures.Failures.Add($"seed {seed}, screen {screen}: soft-lock, the solver still says {step}\n  last random: {child.Recent}");
+                figures.Failures.Add($"seed {seed}, screen {screen}: soft-lock, the solver still says {step}\n  state: {game.Describe()}\n  last random: {child.Recent}");
                 return;
             }
             figures.SolvedBySolver++;
