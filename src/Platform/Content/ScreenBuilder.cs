@@ -9,16 +9,16 @@ internal static class ScreenBuilder
 {
     public static void Build(ScreenFile file, Engine engine)
     {
-        var spec = file.Spec;
-        engine.MainCamera.Position = new System.Numerics.Vector3(spec.CameraCentre, -10);
-        engine.MainCamera.HalfHeight = spec.CameraHalfHeight;
-        if (spec.Background is { } bg) engine.Background = bg;
+        var model = file.Model;
+        engine.MainCamera.Position = new System.Numerics.Vector3(model.CameraCentre, -10);
+        engine.MainCamera.HalfHeight = model.CameraHalfHeight;
+        if (model.Background is { } bg) engine.Background = bg;
 
-        var made = new Dictionary<ObjectSpec, SceneObject>();
-        foreach (var root in spec.Roots) Create(root, null, engine, made);
+        var made = new Dictionary<ObjectModel, SceneObject>();
+        foreach (var root in model.Roots) Create(root, null, engine, made);
 
-        var behaviours = new List<(BehaviourSpec Spec, Behaviour Instance)>();
-        foreach (var o in spec.AllObjects)
+        var behaviours = new List<(BehaviourModel Model, Behaviour Instance)>();
+        foreach (var o in model.AllObjects)
         {
             var so = made[o];
             foreach (var b in o.Behaviours)
@@ -30,7 +30,7 @@ internal static class ScreenBuilder
             }
         }
 
-        SceneObject ObjectOf(ObjectSpec s) => made[s];
+        SceneObject ObjectOf(ObjectModel s) => made[s];
         foreach (var (b, instance) in behaviours)
         foreach (var f in b.Fields)
         {
@@ -40,7 +40,7 @@ internal static class ScreenBuilder
         }
     }
 
-    private static void Create(ObjectSpec s, SceneObject? parent, Engine engine, Dictionary<ObjectSpec, SceneObject> made)
+    private static void Create(ObjectModel s, SceneObject? parent, Engine engine, Dictionary<ObjectModel, SceneObject> made)
     {
         var o = engine.CreateObject(s.Name, parent);
         o.Tag = s.Tag;

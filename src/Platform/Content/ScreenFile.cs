@@ -3,23 +3,23 @@ namespace LittleBaker.Platform.Content;
 /// <summary>A checked screen file, ready to build its objects into an engine any number of times.</summary>
 public sealed class ScreenFile
 {
-    internal ScreenFile(int index, string path, ScreenSpec spec)
+    internal ScreenFile(int index, string path, ScreenModel model)
     {
         Index = index;
         FilePath = path;
-        Spec = spec;
+        Model = model;
     }
 
     public int Index { get; }
     public string FilePath { get; }
-    internal ScreenSpec Spec { get; }
+    internal ScreenModel Model { get; }
 
     /// <summary>Every object name of the file, children included (for content checks).</summary>
     public IEnumerable<string> ObjectNames
     {
         get
         {
-            foreach (var o in Spec.AllObjects) yield return o.Name;
+            foreach (var o in Model.AllObjects) yield return o.Name;
         }
     }
 
@@ -28,7 +28,7 @@ public sealed class ScreenFile
     {
         get
         {
-            foreach (var o in Spec.AllObjects)
+            foreach (var o in Model.AllObjects)
             foreach (var b in o.Behaviours)
                 yield return (o.Name, b.Type);
         }

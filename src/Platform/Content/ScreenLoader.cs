@@ -83,10 +83,10 @@ public sealed class ScreenLoader
         }
         ctx.CheckKeys(root, "$", ScreenKeys);
 
-        var spec = new ScreenSpec();
+        var model = new ScreenModel();
         if (root.TryGetProperty("screen", out var screen) && screen.ValueKind == JsonValueKind.Number && screen.TryGetInt32(out var index))
         {
-            spec.Index = index;
+            model.Index = index;
             if (!FileIndex(name, out var fromName) || fromName != index)
                 ctx.Error("$.screen", $"screen {index} does not match the file name (expected {index:00}-name.json)");
         }
@@ -98,14 +98,14 @@ public sealed class ScreenLoader
             else
             {
                 ctx.CheckKeys(cam, "$.camera", new HashSet<string> { "x", "y", "halfHeight" });
-                spec.CameraCentre = new Vector2(ctx.Float(cam, "x", "$.camera", 0), ctx.Float(cam, "y", "$.camera", 0));
-                spec.CameraHalfHeight = ctx.Float(cam, "halfHeight", "$.camera", 4);
-                if (spec.CameraHalfHeight <= 0) ctx.Error("$.camera.halfHeight", "must be above 0");
+                model.CameraCentre = new Vector2(ctx.Float(cam, "x", "$.camera", 0), ctx.Float(cam, "y", "$.camera", 0));
+                model.CameraHalfHeight = ctx.Float(cam, "halfHeight", "$.camera", 4);
+                if (model.CameraHalfHeight <= 0) ctx.Error("$.camera.halfHeight", "must be above 0");
             }
         }
-        if (root.TryGetProperty("background", out var bg)) spec.Background = ctx.Colour(bg, "$.background");
+        if (root.TryGetProperty("background", out var bg)) model.Background = ctx.Colour(bg, "$.background");
 
-        if (root.TryGetProperty("objects", out var objects)) ctx.Objects(objects, "$.objects", null, spec);
+        if (root.TryGetProperty("objects", out var objects)) ctx.Objects(objects, "$.objects", null, model);
         else ctx.Error("$.objects", "an array of objects is required");
 
         if (root.TryGetProperty("include", out var includes))
@@ -118,17 +118,17 @@ public sealed class ScreenLoader
                 {
                     var at = $"$.include[{i++}]";
                     if (inc.ValueKind != JsonValueKind.String) { ctx.Error(at, "a file name is required"); continue; }
-                    LoadInclude(inc.GetString()!, at, screensDirectory, ctx, spec);
+                    LoadInclude(inc.GetString()!, at, screensDirectory, ctx, model);
                 }
             }
         }
 
-        ctx.ResolveReferences(spec);
+        ctx.ResolveReferences(model);
         if (errors.Count > before) return null;
-        return new ScreenFile(spec.Index, path, spec);
+        return new ScreenFile(model.Index, path, model);
     }
 
-    private void LoadInclude(string relative, string at, string screensDirectory, Context ctx, ScreenSpec spec)
+    private void LoadInclude(string relative, string at, string screensDirectory, Context ctx, ScreenModel model)
     {
         // Includes stay inside the screens folder: a content file never reaches elsewhere.
         var baseDir = Path.GetFullPath(screensDirectory);
@@ -149,7 +149,7 @@ public sealed class ScreenLoader
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) { incCtx.Error("$", "the file must hold a JSON object"); return; }
         incCtx.CheckKeys(root, "$", new HashSet<string> { "objects" });
-        if (root.TryGetProperty("objects", out var objects)) incCtx.Objects(objects, "$.objects", null, spec);
+        if (root.TryGetProperty("objects", out var objects)) incCtx.Objects(objects, "$.objects", null, model);
         else incCtx.Error("$.objects", "an array of objects is required");
     }
 
@@ -190,17 +190,17 @@ public sealed class ScreenLoader
         return dash > 0 && int.TryParse(fileName.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out index);
     }
 
-    /// <summary>Walks the JSON of one file, collecting errors and building specs.</summary>
+    /// <summary>Walks the JSON of one file, collecting errors and building models.</summary>
     private sealed class Context
     {
-        private readonly List<(ObjectSpec Owner, string At, string File, string Reference, Type Wanted, Action<ObjectSpec> Bind)> references;
+        private readonly List<(ObjectModel Owner, string At, string File, string Reference, Type Wanted, Action<ObjectModel> Bind)> references;
         private readonly List<(string Name, string At, string File)> targetNames;
 
         public Context(string file, List<ContentError> errors, ContentCatalog catalog)
             : this(file, errors, catalog, new(), new()) { }
 
         private Context(string file, List<ContentError> errors, ContentCatalog catalog,
-            List<(ObjectSpec, string, string, string, Type, Action<ObjectSpec>)> refs, List<(string, string, string)> targets)
+            List<(ObjectModel, string, string, string, Type, Action<ObjectModel>)> refs, List<(string, string, string)> targets)
         {
             File = file;
             Errors = errors;
@@ -225,25 +225,25 @@ public sealed class ScreenLoader
 
         // ---- objects ----
 
-        public void Objects(JsonElement array, string at, ObjectSpec? parent, ScreenSpec spec)
+        public void Objects(JsonElement array, string at, ObjectModel? parent, ScreenModel model)
         {
             if (array.ValueKind != JsonValueKind.Array) { Error(at, "an array of objects is required"); return; }
             int i = 0;
             foreach (var e in array.EnumerateArray())
             {
                 var here = $"{at}[{i++}]";
-                var o = Object(e, here, parent, spec);
+                var o = Object(e, here, parent, model);
                 if (o == null) continue;
-                if (parent == null) spec.Roots.Add(o);
+                if (parent == null) model.Roots.Add(o);
                 else parent.Children.Add(o);
             }
         }
 
-        private ObjectSpec? Object(JsonElement e, string at, ObjectSpec? parent, ScreenSpec spec)
+        private ObjectModel? Object(JsonElement e, string at, ObjectModel? parent, ScreenModel model)
         {
             if (e.ValueKind != JsonValueKind.Object) { Error(at, "an object is required"); return null; }
             CheckKeys(e, at, ObjectKeys);
-            var o = new ObjectSpec { JsonPath = at, File = File };
+            var o = new ObjectModel { JsonPath = at, File = File };
             if (e.TryGetProperty("name", out var name) && name.ValueKind == JsonValueKind.String && name.GetString()!.Length > 0)
                 o.Name = name.GetString()!;
             else Error($"{at}.name", "a name is required");
@@ -254,7 +254,7 @@ public sealed class ScreenLoader
                 else
                 {
                     o.Id = id.GetString();
-                    foreach (var other in spec.AllObjects)
+                    foreach (var other in model.AllObjects)
                         if (other.Id == o.Id) { Error($"{at}.id", $"duplicate id \"{o.Id}\" (also {other.File} {other.JsonPath})"); break; }
                 }
             }
@@ -265,7 +265,7 @@ public sealed class ScreenLoader
                 o.Rotation = rot.ValueKind == JsonValueKind.Number ? new Vector3(0, 0, rot.GetSingle()) : Vector(rot, $"{at}.rotation", 0f);
             if (e.TryGetProperty("scale", out var scale))
                 o.Scale = scale.ValueKind == JsonValueKind.Number ? new Vector3(scale.GetSingle()) : Vector(scale, $"{at}.scale", 1f);
-            spec.AllObjects.Add(o);
+            model.AllObjects.Add(o);
 
             if (e.TryGetProperty("sprite", out var sprite)) SpritePart(sprite, $"{at}.sprite", o);
             if (e.TryGetProperty("text", out var text)) TextPartOf(text, $"{at}.text", o);
@@ -288,13 +288,13 @@ public sealed class ScreenLoader
                 }
             }
             if (e.TryGetProperty("behaviours", out var behaviours)) Behaviours(behaviours, $"{at}.behaviours", o);
-            if (e.TryGetProperty("children", out var children)) Objects(children, $"{at}.children", o, spec);
+            if (e.TryGetProperty("children", out var children)) Objects(children, $"{at}.children", o, model);
             return o;
         }
 
         // ---- parts ----
 
-        private void SpritePart(JsonElement e, string at, ObjectSpec o)
+        private void SpritePart(JsonElement e, string at, ObjectModel o)
         {
             if (!IsObject(e, at)) return;
             CheckKeys(e, at, new HashSet<string> { "art", "size", "pivot", "color", "order", "flipX", "images" });
@@ -314,7 +314,7 @@ public sealed class ScreenLoader
             });
         }
 
-        private void TextPartOf(JsonElement e, string at, ObjectSpec o)
+        private void TextPartOf(JsonElement e, string at, ObjectModel o)
         {
             if (!IsObject(e, at)) return;
             CheckKeys(e, at, new HashSet<string> { "value", "size", "color", "outline", "align", "order" });
@@ -329,7 +329,7 @@ public sealed class ScreenLoader
             o.Parts.Add(so => so.Text = new TextPart { Value = value, FontSize = size, Color = colour, OutlineColor = outline, Align = align, SortingOrder = order });
         }
 
-        private void SoundPart(JsonElement e, string at, ObjectSpec o)
+        private void SoundPart(JsonElement e, string at, ObjectModel o)
         {
             if (!IsObject(e, at)) return;
             CheckKeys(e, at, new HashSet<string> { "clip", "loop", "volume", "playOnCreate" });
@@ -342,7 +342,7 @@ public sealed class ScreenLoader
             o.Parts.Add(so => so.Sound = new SoundSource { Clip = clip, Loop = loop, PlayOnCreate = play, Volume = volume });
         }
 
-        private void ParticlesPart(JsonElement e, string at, ObjectSpec o)
+        private void ParticlesPart(JsonElement e, string at, ObjectModel o)
         {
             if (!IsObject(e, at)) return;
             CheckKeys(e, at, new HashSet<string>
@@ -383,7 +383,7 @@ public sealed class ScreenLoader
             });
         }
 
-        private void AnimatorPart(JsonElement e, string at, ObjectSpec o)
+        private void AnimatorPart(JsonElement e, string at, ObjectModel o)
         {
             if (!IsObject(e, at)) return;
             CheckKeys(e, at, new HashSet<string> { "enabled", "length", "loop", "tracks", "events" });
@@ -472,7 +472,7 @@ public sealed class ScreenLoader
             return track;
         }
 
-        private void ColliderPart(JsonElement e, string at, ObjectSpec o)
+        private void ColliderPart(JsonElement e, string at, ObjectModel o)
         {
             if (!IsObject(e, at)) return;
             CheckKeys(e, at, new HashSet<string> { "type", "center", "size", "offset", "radius", "trigger" });
@@ -509,7 +509,7 @@ public sealed class ScreenLoader
             }
         }
 
-        private void MeshPart(JsonElement e, string at, ObjectSpec o)
+        private void MeshPart(JsonElement e, string at, ObjectModel o)
         {
             if (!IsObject(e, at)) return;
             CheckKeys(e, at, new HashSet<string> { "vertices", "normals", "subMeshes" });
@@ -547,7 +547,7 @@ public sealed class ScreenLoader
 
         // ---- behaviours ----
 
-        private void Behaviours(JsonElement e, string at, ObjectSpec o)
+        private void Behaviours(JsonElement e, string at, ObjectModel o)
         {
             if (e.ValueKind != JsonValueKind.Array) { Error(at, "an array of behaviours is required"); return; }
             int i = 0;
@@ -560,8 +560,8 @@ public sealed class ScreenLoader
                 if (string.IsNullOrEmpty(typeName)) { Error($"{here}.type", "a behaviour type is required"); continue; }
                 var type = Catalog.BehaviourType(typeName);
                 if (type == null) { Error($"{here}.type", $"unknown behaviour type \"{typeName}\""); continue; }
-                var spec = new BehaviourSpec { Type = type };
-                if (b.TryGetProperty("enabled", out var en)) spec.Enabled = Bool(en, $"{here}.enabled");
+                var model = new BehaviourModel { Type = type };
+                if (b.TryGetProperty("enabled", out var en)) model.Enabled = Bool(en, $"{here}.enabled");
                 if (b.TryGetProperty("fields", out var fields))
                 {
                     if (!IsObject(fields, $"{here}.fields")) continue;
@@ -572,10 +572,10 @@ public sealed class ScreenLoader
                         if (member == null) { Error(fat, $"{type.Name} has no public field \"{f.Name}\""); continue; }
                         var mtype = member is FieldInfo fi ? fi.FieldType : ((PropertyInfo)member).PropertyType;
                         var factory = Value(f.Value, fat, mtype, o);
-                        if (factory != null) spec.Fields.Add(new FieldSpec { Member = member, Value = factory });
+                        if (factory != null) model.Fields.Add(new FieldModel { Member = member, Value = factory });
                     }
                 }
-                o.Behaviours.Add(spec);
+                o.Behaviours.Add(model);
             }
         }
 
@@ -593,7 +593,7 @@ public sealed class ScreenLoader
             t == typeof(TextPart) || t == typeof(Animator) || t == typeof(Camera) || typeof(Collider).IsAssignableFrom(t) ||
             typeof(Behaviour).IsAssignableFrom(t);
 
-        private ValueFactory? Value(JsonElement v, string at, Type type, ObjectSpec owner)
+        private ValueFactory? Value(JsonElement v, string at, Type type, ObjectModel owner)
         {
             var under = Nullable.GetUnderlyingType(type);
             if (under != null)
@@ -626,7 +626,7 @@ public sealed class ScreenLoader
                     Error(at, $"a reference \"#id\" or \"#path\" to a {type.Name} is required");
                     return null;
                 }
-                ObjectSpec? target = null;
+                ObjectModel? target = null;
                 references.Add((owner, at, File, v.GetString()![1..], type, s => target = s));
                 return objectOf => target == null ? null : Part(objectOf(target), type);
             }
@@ -686,15 +686,15 @@ public sealed class ScreenLoader
             return null;
         }
 
-        public void ResolveReferences(ScreenSpec spec)
+        public void ResolveReferences(ScreenModel model)
         {
             foreach (var (_, at, file, reference, wanted, bind) in references)
             {
-                var found = new List<ObjectSpec>();
-                foreach (var o in spec.AllObjects)
+                var found = new List<ObjectModel>();
+                foreach (var o in model.AllObjects)
                     if (o.Id == reference) found.Add(o);
                 if (found.Count == 0)
-                    foreach (var o in spec.AllObjects)
+                    foreach (var o in model.AllObjects)
                         if (o.Path == reference) found.Add(o);
                 if (found.Count == 0) { Errors.Add(new ContentError(file, at, $"\"#{reference}\" names no object of this screen")); continue; }
                 if (found.Count > 1) { Errors.Add(new ContentError(file, at, $"\"#{reference}\" names {found.Count} objects; give one an id")); continue; }
@@ -706,13 +706,13 @@ public sealed class ScreenLoader
             foreach (var (name, at, file) in targetNames)
             {
                 bool any = false;
-                foreach (var o in spec.AllObjects) if (o.Name == name) { any = true; break; }
+                foreach (var o in model.AllObjects) if (o.Name == name) { any = true; break; }
                 if (!any) Errors.Add(new ContentError(file, at, $"no object named \"{name}\" on this screen"));
             }
             targetNames.Clear();
         }
 
-        private static bool Carries(ObjectSpec o, Type t)
+        private static bool Carries(ObjectModel o, Type t)
         {
             if (t == typeof(SceneObject)) return true;
             if (t == typeof(SoundSource)) return o.HasSound;

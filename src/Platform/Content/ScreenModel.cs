@@ -5,17 +5,17 @@ using LittleBaker.Platform.Scene;
 
 namespace LittleBaker.Platform.Content;
 
-internal sealed class ScreenSpec
+internal sealed class ScreenModel
 {
     public int Index;
     public Vector2 CameraCentre;
     public float CameraHalfHeight = 4f;
     public Color4? Background;
-    public readonly List<ObjectSpec> Roots = new();
-    public readonly List<ObjectSpec> AllObjects = new();
+    public readonly List<ObjectModel> Roots = new();
+    public readonly List<ObjectModel> AllObjects = new();
 }
 
-internal sealed class ObjectSpec
+internal sealed class ObjectModel
 {
     public string Name = "";
     public string? Id;
@@ -29,20 +29,20 @@ internal sealed class ObjectSpec
     public Vector3 Scale = Vector3.One;
     public readonly List<Action<SceneObject>> Parts = new();
     public bool HasSprite, HasText, HasSound, HasParticles, HasAnimator, HasCollider, HasCamera;
-    public readonly List<BehaviourSpec> Behaviours = new();
-    public readonly List<ObjectSpec> Children = new();
+    public readonly List<BehaviourModel> Behaviours = new();
+    public readonly List<ObjectModel> Children = new();
 }
 
-internal sealed class BehaviourSpec
+internal sealed class BehaviourModel
 {
     public Type Type = typeof(Behaviour);
     public bool Enabled = true;
-    public readonly List<FieldSpec> Fields = new();
+    public readonly List<FieldModel> Fields = new();
 }
 
-internal delegate object? ValueFactory(Func<ObjectSpec, SceneObject> objectOf);
+internal delegate object? ValueFactory(Func<ObjectModel, SceneObject> objectOf);
 
-internal sealed class FieldSpec
+internal sealed class FieldModel
 {
     public MemberInfo Member = null!;
     public ValueFactory Value = null!;
