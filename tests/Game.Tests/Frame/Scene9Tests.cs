@@ -151,9 +151,13 @@ public class Scene9Tests
         e.StepSeconds(6.5);
         Assert.Equal(CakeHome.X, f.Cake.Position.X, 3);
         Assert.Equal(ButtonsIn.X, s9.buttons.Position.X, 3);
+        var ads = (LocalAdvertising)e.AdsPackage;
+        // One interstitial asked for as the finale shows, one more by the play-again press.
+        Assert.Equal(["interstitial"], ads.Calls);
         f.Press("RateButton");
         e.StepSeconds(0.5);
         f.Press("PlayAgainButton");
+        Assert.Equal(["interstitial", "interstitial"], ads.Calls);
         Assert.Equal(1, e.CurrentScreen);
         Assert.Empty(e.FindAll("cake"));
         Assert.Empty(e.Errors);
