@@ -177,9 +177,13 @@ public sealed class Drag : Behaviour
             Engine.Tweens.ScaleTo(FloorLayer(0), new TweenArgs { Y = 0, Time = 1, Delay = 1.6f, Ease = EaseType.EaseOutExpo });
             Engine.Tweens.ScaleTo(FloorLayer(1), new TweenArgs { Y = 1, Time = 1, Delay = 1.8f, Ease = EaseType.EaseOutExpo });
             Engine.Tweens.ScaleTo(bar.Require("bar"), new TweenArgs { X = 0.2f, Time = 1, Ease = EaseType.EaseOutExpo });
-            var egg = Need("Egg1");
-            egg.Switch<VorelButton>(true);
-            egg.Give<Drag>();
+            // A first egg flicked into the bowl before its button's press could take this drag
+            // is gone already: there is nothing left to hand on.
+            if (Engine.Find("Egg1") is { } egg)
+            {
+                egg.Switch<VorelButton>(true);
+                egg.Give<Drag>();
+            }
             return;
         }
 
