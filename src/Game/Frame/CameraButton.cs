@@ -1,12 +1,14 @@
+using LittleBaker.Game.Guide;
+
 namespace LittleBaker.Game.Frame;
 
 /// <summary>
 /// The finale's camera: once the cake has arrived the button pops up, and a press (on the finger's
-/// lift, through its button) asks the host for a picture of the view without the buttons. A saved
+/// lift) asks the host for a picture of the view without the buttons. A saved
 /// picture gets a white flash and the shutter; a failure shows the sad camera for a moment and a log
 /// line, and the game goes on. Nothing of the game changes either way.
 /// </summary>
-public sealed class CameraButton : Behaviour
+public sealed class CameraButton : GuideButton
 {
     private const float FlashSeconds = 0.6f;
     private const float SadSeconds = 2.5f;
@@ -36,12 +38,15 @@ public sealed class CameraButton : Behaviour
 
     protected override void OnStart()
     {
+        base.OnStart();
         if (flash != null) flash.Color = flash.Color.WithAlpha(0);
         Schedule(nameof(Appear), appearAfter);
     }
 
     public void Appear() =>
         Engine.Tweens.ScaleTo(Owner, new TweenArgs { Value = size, Time = 0.5f, Ease = EaseType.EaseOutBack });
+
+    protected override void Clicked() => TakePhoto();
 
     public void TakePhoto()
     {

@@ -1,7 +1,7 @@
 using LittleBaker.Game.Frame;
-using LittleBaker.Game.Interaction;
 using LittleBaker.Game.Tests.Frame;
 using LittleBaker.Platform.Parts;
+using LittleBaker.Platform.Physics;
 using LittleBaker.Platform.Scene;
 using LittleBaker.Platform.Services;
 
@@ -45,11 +45,14 @@ public class CameraButtonTests
                 Sad.SetActive(false);
                 var shutter = e.CreateObject("PhotoShutter");
                 shutter.Sound = new SoundSource { Clip = "shutter" };
-                var button = e.AddButton("CameraButton", new Vector3(-6, 3, 0), null, art: "btn-camera");
-                Camera = button.Owner.AddBehaviour<CameraButton>();
-                button.targetObject = button.Owner;
-                button.TouchUp = "TakePhoto";
-                Camera.leaveOut = [button.Owner, fx, Card];
+                var button = e.CreateObject("CameraButton");
+                button.LocalPosition = new Vector3(-6, 3, 0);
+                button.Sprite = new Sprite { Art = "btn-camera", Size = new Vector2(1.3f, 1.3f) };
+                button.Sprite.Images.AddRange(["btn-camera", "btn-camera-down", "btn-camera-pressed"]);
+                button.Collider = new BoxCollider { Size = new Vector3(1.3f, 1.3f, 0.2f) };
+                Camera = button.AddBehaviour<CameraButton>();
+                (Camera.upImage, Camera.downImage, Camera.pressedImage) = ("btn-camera", "btn-camera-down", "btn-camera-pressed");
+                Camera.leaveOut = [button, fx, Card];
                 Camera.flash = Flash.Sprite;
                 Camera.sadCamera = Sad;
                 Camera.shutter = shutter.Sound;
@@ -70,7 +73,15 @@ public class CameraButtonTests
         Assert.Empty(f.Saver.Jobs);
         f.Engine.StepSeconds(f.Camera.appearAfter + 0.6);
         Assert.True(Vector3.Distance(Vector3.One, f.Camera.Owner.LocalScale) < 0.01f);
-        f.ClickCamera();
+        f.Engine.Input.PressAt(f.Engine.Px(-6, 3));
+        f.Engine.Step();
+        Assert.Equal("btn-camera-down", f.Camera.Owner.Sprite!.Art);
+        Assert.True(f.Camera.Owner.LocalScale.X > 1.05f);
+        f.Engine.Input.Release();
+        f.Engine.Step();
+        Assert.Equal("btn-camera-pressed", f.Camera.Owner.Sprite.Art);
+        Assert.Equal(Vector3.One, f.Camera.Owner.LocalScale);
+        Assert.Equal(1, f.Audio.Count("button-pressed"));
         var job = Assert.Single(f.Saver.Jobs);
         Assert.Equal(["CameraButton", "PhotoFx", "ButtonGroup"], job.LeaveOut.Select(o => o.Name));
     }

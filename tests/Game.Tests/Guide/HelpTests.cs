@@ -1,8 +1,8 @@
 using LittleBaker.Game.Frame;
 using LittleBaker.Game.Guide;
-using LittleBaker.Game.Interaction;
 using LittleBaker.Game.Tests.Frame;
 using LittleBaker.Game.Tests.Robustness;
+using LittleBaker.Platform.Physics;
 using LittleBaker.Platform.Scene;
 
 namespace LittleBaker.Game.Tests.Guiding;
@@ -70,7 +70,8 @@ public class HelpTests
         Assert.False(h.Help.Asked);
         h.StepSeconds(0.2);
         h.Engine.Input.Release();
-        h.Step();
+        // The button shrinks back before it calls.
+        h.StepSeconds(0.15);
         Assert.True(h.Help.Asked || h.Help.Acting);
         h.StepSeconds(0.1);
         Assert.True(h.Help.Acting);
@@ -126,16 +127,29 @@ public class HelpTests
         e.Screens.Register(4, eng =>
         {
             var o = eng.CreateObject("HelpButton");
+            o.Collider = new BoxCollider { Size = new Vector3(1, 1, 0.2f) };
             o.AddBehaviour<HelpButton>();
-            var b = o.AddBehaviour<VorelButton>();
-            b.targetObject = o;
-            b.TouchUp = "GiveHelp";
-            o.Sprite = new LittleBaker.Platform.Parts.Sprite { Art = "btn-help", Size = Vector2.One };
         });
         e.Start(4);
         e.StepFrames(2);
         e.Click(e.Px(0, 0));
         Assert.True(e.Log.Contains("help: not available here"));
         Assert.Empty(e.Errors);
+    }
+
+    [Fact]
+    public void A_finger_slid_off_the_help_button_before_lifting_asks_for_nothing()
+    {
+        var h = new HelpedGame(5);
+        var button = h.Engine.Find("HelpButton")!;
+        h.Engine.Input.PressAt(h.Engine.MainCamera.WorldToScreen(NextStep.GrabPoint(button)));
+        h.Step();
+        h.Engine.Input.MoveTo(h.Engine.MainCamera.WorldToScreen(new Vector3(0, 0, 0)));
+        h.StepSeconds(0.2);
+        h.Engine.Input.Release();
+        h.StepSeconds(0.5);
+        Assert.False(h.Help.Asked);
+        Assert.False(h.Help.Acting);
+        Assert.Equal(Vector3.One, button.LocalScale);
     }
 }
