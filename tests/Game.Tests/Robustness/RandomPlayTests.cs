@@ -30,7 +30,7 @@ public class RandomPlayTests(ITestOutputHelper output)
     {
         int wanted = int.TryParse(Environment.GetEnvironmentVariable("LB_RANDOM_EPISODES"), out var n) && n > 0 ? n : UsualEpisodes;
         var figures = new Figures();
-        int seed = 1000;
+        int seed = int.TryParse(Environment.GetEnvironmentVariable("LB_RANDOM_SEED"), out var first) ? first : 1000;
         while (figures.Episodes < wanted && figures.Failures.Count < 10)
             PlayGame(seed++, wanted, figures);
 

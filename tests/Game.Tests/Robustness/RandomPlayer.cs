@@ -38,6 +38,8 @@ public sealed class RandomPlayer
             }
         }
     done:
+        Engine.Input.ClearTouches();
+        Engine.Input.MultiTouch = false;
         Engine.Input.BackHeld = false;
         Engine.Input.Release();
     }
@@ -52,8 +54,9 @@ public sealed class RandomPlayer
             < 45 => TapThing(),
             < 55 => Press(),
             < 90 => DragThing(),
-            < 95 => Back(),
-            _ => Taps(),
+            < 93 => Back(),
+            < 97 => Taps(),
+            _ => TwoFingers(),
         };
     }
 
@@ -105,6 +108,34 @@ public sealed class RandomPlayer
         foreach (var f in Frames(s)) yield return f;
         Engine.Input.Release();
         yield return true;
+    }
+
+    /// <summary>Two fingers on a touch screen: the first is also the mouse, as the window reports it.</summary>
+    private IEnumerable<bool> TwoFingers()
+    {
+        var a = Thing() is { } t1 ? NearGrab(t1) : RandomPoint();
+        var b = Thing() is { } t2 ? NearGrab(t2) : RandomPoint();
+        int firstFrames = rng.Next(1, 30), secondFrames = rng.Next(0, 30);
+        Note($"two fingers at {Show(a)} and {Show(b)}, up after {firstFrames} and {firstFrames + secondFrames} frames");
+        var input = Engine.Input;
+        input.MultiTouch = true;
+        input.PressAt(Screen(a));
+        input.SetTouch(new LittleBaker.Platform.Input.Touch(0, Screen(a), LittleBaker.Platform.Input.TouchPhase.Began));
+        input.SetTouch(new LittleBaker.Platform.Input.Touch(1, Screen(b), LittleBaker.Platform.Input.TouchPhase.Began));
+        yield return true;
+        for (int i = 1; i < firstFrames; i++) yield return true;
+        input.Release();
+        input.SetTouch(new LittleBaker.Platform.Input.Touch(0, Screen(a), LittleBaker.Platform.Input.TouchPhase.Ended));
+        if (secondFrames == 0) input.SetTouch(new LittleBaker.Platform.Input.Touch(1, Screen(b), LittleBaker.Platform.Input.TouchPhase.Ended));
+        yield return true;
+        if (secondFrames > 0)
+        {
+            for (int i = 1; i < secondFrames; i++) yield return true;
+            input.SetTouch(new LittleBaker.Platform.Input.Touch(1, Screen(b), LittleBaker.Platform.Input.TouchPhase.Ended));
+            yield return true;
+        }
+        input.ClearTouches();
+        input.MultiTouch = false;
     }
 
     private IEnumerable<bool> Back()
