@@ -16,6 +16,7 @@ public sealed class GuidedGame
     public string? Broken { get; private set; }
     public int MostCakes { get; private set; }
     public long Frames { get; private set; }
+    private bool musicSeen;
 
     public GuidedGame(int seed = 1, GuideChoices choices = default)
     {
@@ -126,7 +127,9 @@ public sealed class GuidedGame
                 if (b is BgSoundController && !b.IsRemoved) music++;
         }
         MostCakes = Math.Max(MostCakes, cakes);
-        if (music != 1) Broken = $"{music} music objects on screen {Engine.CurrentScreen} at {Engine.Time:F2} s";
+        // A game started on a later screen has no music until it passes the title.
+        musicSeen |= music > 0;
+        if (music > 1 || (musicSeen && music != 1)) Broken = $"{music} music objects on screen {Engine.CurrentScreen} at {Engine.Time:F2} s";
         else if (cakes > 1) Broken = $"{cakes} objects named cake on screen {Engine.CurrentScreen} at {Engine.Time:F2} s";
     }
 }

@@ -79,5 +79,112 @@ public class SolverTests
         Assert.Empty(game.Engine.Errors);
     }
 
+    /// <summary>States a child leaves behind, each set up through the pointer or the back key; the
+    /// solver must finish the screen from there.</summary>
+    public static TheoryData<string> LeftStates() =>
+        new() { "leave card shown", "left burner lit first", "first egg flicked in", "oven door shut again over the cake", "cake out and door shut again" };
+
+    [Theory]
+    [MemberData(nameof(LeftStates))]
+    public void The_solver_finishes_a_screen_from_a_state_a_child_left(string state)
+    {
+        var game = new GuidedGame();
+        var e = game.Engine;
+        switch (state)
+        {
+            case "leave card shown":
+                e.Start(0);
+                e.StepFrames(30);
+                e.Input.BackHeld = true;
+                e.StepFrames(10);
+                e.Input.BackHeld = false;
+                e.StepFrames(30);
+                Assert.True(NextStep.InView(e.Find("ExitDialog")!.Position));
+                break;
+            case "left burner lit first":
+                e.Start(4);
+                e.StepFrames(2);
+                foreach (var name in (string[])["ExuateButton", "Buttons", "Buttons1"]) Tap(game, name);
+                var lighter = e.Find("Lighter")!.Position;
+                Press(game, lighter);
+                game.Engine.StepFrames(15);
+                // Under the right burner, then up into the left one.
+                Move(game, lighter, new Vector3(-1.76f, -2.55f, 0));
+                Move(game, new Vector3(-1.76f, -2.55f, 0), new Vector3(-1.76f, -0.8f, 0));
+                Release(game);
+                // The lighter, flying off once the left burner is lit, may light the right one on its way.
+                Assert.NotNull(e.Find("fir2"));
+                Assert.Null(e.Find("Lighter")!.GetBehaviour<LittleBaker.Game.Interaction.Drag>());
+                break;
+            case "first egg flicked in":
+                e.Start(5);
+                e.StepFrames(2);
+                Press(game, e.Find("fpot")!.Position);
+                Move(game, e.Find("fpot")!.Position, new Vector3(0.03f, 1.32f, 0));
+                game.Engine.StepFrames(10);
+                Release(game);
+                e.StepFrames(2);
+                Press(game, NextStep.GrabPoint(e.Find("Egg1")!));
+                e.Input.MoveTo(e.MainCamera.WorldToScreen(NextStep.GrabPoint(e.Find("EggTrigger")!)));
+                game.Step();
+                Release(game);
+                Assert.Empty(e.FindAll("Egg1"));
+                break;
+            case "oven door shut again over the cake":
+            case "cake out and door shut again":
+                e.Start(7);
+                bool cakeOut = state.StartsWith("cake out");
+                for (int i = 0; i < 60 * 60; i++)
+                {
+                    if (!game.Pilot.Busy && e.Find("Timer")!.Text!.Value == "0" && e.Find("door") != null
+                        && (cakeOut ? e.Find("CakeTarget") != null && e.FindAll("baowl1").Count == 1 && NextStep.InView(e.Find("NextButton")!.Position)
+                                    : e.FindAll("baowl1").Any(o => o.ActiveInHierarchy && o.GetBehaviour<LittleBaker.Game.Interaction.Drag>() != null)))
+                        break;
+                    game.GuidedStep();
+                }
+                e.StepFrames(30);
+                Tap(game, "door");
+                Assert.NotNull(e.Find("DoorClosed"));
+                break;
+        }
+        Assert.True(game.Broken == null, game.Broken);
+        int from = e.CurrentScreen;
+        var reached = game.SolveScreen(maxSeconds: 90);
+        Assert.True(game.Broken == null, game.Broken);
+        Assert.True(reached == from + 1, $"{state}: the solver did not finish screen {from}; state: {game.Describe()}");
+    }
+
+    private static void Tap(GuidedGame game, string name)
+    {
+        game.Pilot.Begin(GuideStep.Tap(name));
+        while (game.Pilot.Busy)
+        {
+            game.Pilot.BeforeFrame();
+            game.Step();
+        }
+        game.Engine.StepFrames(40);
+    }
+
+    private static void Press(GuidedGame game, Vector3 world)
+    {
+        game.Engine.Input.PressAt(game.Engine.MainCamera.WorldToScreen(world));
+        game.Step();
+    }
+
+    private static void Move(GuidedGame game, Vector3 from, Vector3 to, int frames = 40)
+    {
+        for (int i = 1; i <= frames; i++)
+        {
+            game.Engine.Input.MoveTo(game.Engine.MainCamera.WorldToScreen(Vector3.Lerp(from, to, i / (float)frames)));
+            game.Step();
+        }
+    }
+
+    private static void Release(GuidedGame game)
+    {
+        game.Engine.Input.Release();
+        game.Step();
+    }
+
     private static void GameManager_Cake(int cake) => LittleBaker.Game.Frame.GameManager.Instance.cake = cake;
 }
