@@ -12,7 +12,7 @@ public sealed class IdleHand
     public const float IdleSeconds = 6f;
     public const int FirstScreen = 4;
     public const int LastScreen = 9;
-    public const float MaxAlpha = 0.78f;
+    public const float MaxAlpha = 0.85f;
 
     // Slower than any child would drag, so the eye can follow it.
     private const float UnitsPerSecond = 2.2f;
