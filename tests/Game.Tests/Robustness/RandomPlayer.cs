@@ -55,8 +55,9 @@ public sealed class RandomPlayer
             < 55 => Press(),
             < 90 => DragThing(),
             < 93 => Back(),
-            < 97 => Taps(),
-            _ => TwoFingers(),
+            < 96 => Taps(),
+            < 98 => TwoFingers(),
+            _ => TwoButtons(),
         };
     }
 
@@ -115,8 +116,12 @@ public sealed class RandomPlayer
     {
         var a = Thing() is { } t1 ? NearGrab(t1) : RandomPoint();
         var b = Thing() is { } t2 ? NearGrab(t2) : RandomPoint();
-        int firstFrames = rng.Next(1, 30), secondFrames = rng.Next(0, 30);
-        Note($"two fingers at {Show(a)} and {Show(b)}, up after {firstFrames} and {firstFrames + secondFrames} frames");
+        return TwoFingers(a, b, rng.Next(1, 30), rng.Next(0, 30), $"{Show(a)} and {Show(b)}");
+    }
+
+    private IEnumerable<bool> TwoFingers(Vector3 a, Vector3 b, int firstFrames, int secondFrames, string what)
+    {
+        Note($"two fingers at {what}, up after {firstFrames} and {firstFrames + secondFrames} frames");
         var input = Engine.Input;
         input.MultiTouch = true;
         input.PressAt(Screen(a));
@@ -136,6 +141,22 @@ public sealed class RandomPlayer
         }
         input.ClearTouches();
         input.MultiTouch = false;
+    }
+
+    /// <summary>Two buttons tapped together, both fingers lifted in the same frame: home and play
+    /// again, OK and home, play and rate...</summary>
+    private IEnumerable<bool> TwoButtons()
+    {
+        var buttons = new List<SceneObject>();
+        foreach (var o in Engine.Objects)
+            if (!o.IsDestroyed && o.ActiveInHierarchy && Guide.NextStep.InView(o.Position)
+                && o.GetBehaviour<LittleBaker.Game.Interaction.VorelButton>() is { Enabled: true })
+                buttons.Add(o);
+        if (buttons.Count < 2) return Rest();
+        int i = rng.Next(buttons.Count), j = rng.Next(buttons.Count - 1);
+        if (j >= i) j++;
+        return TwoFingers(Flat(Guide.NextStep.GrabPoint(buttons[i])), Flat(Guide.NextStep.GrabPoint(buttons[j])),
+            rng.Next(1, 12), 0, $"{buttons[i].Name} and {buttons[j].Name}");
     }
 
     private IEnumerable<bool> Back()
