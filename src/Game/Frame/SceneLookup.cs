@@ -20,10 +20,11 @@ public static class SceneLookup
 
     /// <summary>Switches the object's behaviour of this type on or off.</summary>
     public static void Switch<T>(this SceneObject o, bool on) where T : Behaviour =>
-        o.GetBehaviour<T>().OrStop($"{typeof(T).Name} on {o.Name}").Enabled = on;
+        (o.GetBehaviour<T>() ?? throw new MissingObjectException($"{typeof(T).Name} on {o.Name}")).Enabled = on;
 
-    public static SoundSource SoundOf(this SceneObject o) => o.Sound.Require($"sound of {o.Name}");
-    public static ParticleEmitter ParticlesOf(this SceneObject o) => o.Particles.Require($"particles of {o.Name}");
-    public static Sprite SpriteOf(this SceneObject o) => o.Sprite.Require($"sprite of {o.Name}");
-    public static Animator AnimatorOf(this SceneObject o) => o.Animator.Require($"animator of {o.Name}");
+    // These run every frame in drags and fades: the message is made only when something is missing.
+    public static SoundSource SoundOf(this SceneObject o) => o.Sound ?? throw new MissingObjectException($"sound of {o.Name}");
+    public static ParticleEmitter ParticlesOf(this SceneObject o) => o.Particles ?? throw new MissingObjectException($"particles of {o.Name}");
+    public static Sprite SpriteOf(this SceneObject o) => o.Sprite ?? throw new MissingObjectException($"sprite of {o.Name}");
+    public static Animator AnimatorOf(this SceneObject o) => o.Animator ?? throw new MissingObjectException($"animator of {o.Name}");
 }
