@@ -21,6 +21,11 @@ public sealed class DragScene7 : Behaviour
     public Scene7? s7;
     public Vector3 POS;
 
+    // Lines logged every frame of a spread: each is made once for its number, not once a frame.
+    private readonly NumberedLine creamStep = new("working...3....");
+    private readonly NumberedLine baseStart = new("working....1....");
+    private readonly NumberedLine baseStep = new("working....3.....");
+
     protected override void OnStart() => POS = Owner.LocalPosition;
 
     protected override void OnPress()
@@ -103,7 +108,7 @@ public sealed class DragScene7 : Behaviour
         var layers = scene.cake_cream;
         for (int i = 0; i < layers.Count; i++)
         {
-            Log("working...3...." + scene.cakeCreamNum);
+            Log(creamStep.For(scene.cakeCreamNum));
             var sprite = layers[i].SpriteOf();
             float a = sprite.Color.A;
             if (i + 1 == scene.cakeCreamNum)
@@ -134,7 +139,7 @@ public sealed class DragScene7 : Behaviour
 
         hand.SetActive(false);
         var scene = s7.OrStop("s7");
-        Log("working....1...." + scene.cakeBaseNum);
+        Log(baseStart.For(scene.cakeBaseNum));
         if (Scene7.At(scene.cake_base, scene.cakeBaseNum) is not { } chosen) return;
         if (chosen.SpriteOf().Color.A > 1f) return;
         chosen.SetParent(scene.cake.OrStop("cake"), keepWorld: true);
@@ -143,7 +148,7 @@ public sealed class DragScene7 : Behaviour
         var layers = scene.cake_base;
         for (int i = 0; i < layers.Count; i++)
         {
-            Log("working....3....." + scene.cakeBaseNum);
+            Log(baseStep.For(scene.cakeBaseNum));
             var sprite = layers[i].SpriteOf();
             float a = sprite.Color.A;
             if (i + 1 == scene.cakeBaseNum)
@@ -168,4 +173,20 @@ public sealed class DragScene7 : Behaviour
         name.Length > BaseDigitIndex && char.IsAsciiDigit(name[BaseDigitIndex]) ? name[BaseDigitIndex] - '0' : null;
 
     private static Vector3 Flat(Vector3 p) => new(p.X, p.Y, 0);
+
+    private sealed class NumberedLine(string prefix)
+    {
+        private int number;
+        private string? line;
+
+        public string For(int n)
+        {
+            if (line == null || n != number)
+            {
+                number = n;
+                line = prefix + n;
+            }
+            return line;
+        }
+    }
 }
