@@ -76,15 +76,17 @@ public sealed class PhysicsWorld
             if (!Usable(c)) continue;
             c!.OwnerObject = objects[i];
             colliders.Add(c);
-            bounds.Add(c.WorldBounds());
             if (c.IsTrigger) triggers.Add(colliders.Count - 1);
         }
-
-        foreach (var t in triggers) Insert(t);
 
         (previous, current) = (current, previous);
         current.Clear();
         entries.Clear();
+        // Screens full of buttons and no trigger would pay for every collider's bounds for nothing.
+        if (triggers.Count == 0) return;
+
+        foreach (var c in colliders) bounds.Add(c.WorldBounds());
+        foreach (var t in triggers) Insert(t);
         for (int i = 0; i < colliders.Count; i++)
         {
             var b = bounds[i];
