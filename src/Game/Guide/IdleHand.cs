@@ -25,12 +25,15 @@ public sealed class IdleHand
     private static readonly Vector3 Approach = new(0.45f, 0.55f, 0);
     // A target that moves less than this is the same target: no restart of the motion.
     private const float SameTarget = 0.05f;
+    // The solver is asked again this often while the hand shows, not every frame.
+    private const float AskEvery = 0.25f;
 
     private readonly Engine engine;
     private int screenLoads = -1;
     private GuideStep? shown;
     private Vector3 from;
     private float cycle;
+    private float sinceAsked;
 
     public IdleHand(Engine engine) => this.engine = engine;
 
@@ -64,6 +67,17 @@ public sealed class IdleHand
             Hide();
             return;
         }
+        sinceAsked += seconds;
+        if (sinceAsked < AskEvery)
+        {
+            if (shown is { } current)
+            {
+                cycle += seconds;
+                Pose = PoseAt(current, from, cycle);
+            }
+            return;
+        }
+        sinceAsked = 0;
         if (NextStep.For(engine) is not { Kind: not StepKind.Wait } step || engine.Find(step.ObjectName) is not { } o)
         {
             Hide();
