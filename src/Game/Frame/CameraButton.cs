@@ -27,9 +27,6 @@ public sealed class CameraButton : GuideButton
     private PhotoJob? job;
     private float flashLeft;
 
-    /// <summary>A picture asked for and not yet answered.</summary>
-    public bool Waiting => job != null;
-
     protected override void OnCreate()
     {
         size = Owner.LocalScale;
