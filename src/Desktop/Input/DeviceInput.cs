@@ -14,14 +14,17 @@ internal sealed class DeviceInput
 {
     private readonly Dictionary<int, Vector2> previous = new();
     private readonly Dictionary<int, Vector2> now = new();
+    // Presses that began on the bars beside the view. Things wait just out of view (next buttons
+    // before they slide in), and a press there would reach them unseen.
+    private readonly HashSet<int> offView = new();
+    private bool mouseOffView;
 
     public void Read(InputSnapshot input, Letterbox box)
     {
         var mouse = Raylib.GetMousePosition();
-        input.PointerPosition = box.WindowToDesign(mouse);
-        input.PrimaryHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
-        input.PrimaryWentDown = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        input.PrimaryWentUp = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        Mouse(input, box, mouse, Raylib.IsMouseButtonDown(MouseButton.Left),
+            Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left),
+            ref mouseOffView);
         input.BackHeld = Raylib.IsKeyDown(KeyboardKey.Escape);
 
         now.Clear();
@@ -29,20 +32,51 @@ internal sealed class DeviceInput
         for (int i = 0; i < count; i++)
         {
             var p = Raylib.GetTouchPosition(i);
-            if (count == 1 && input.PrimaryHeld && Vector2.DistanceSquared(p, mouse) < 1f) continue;
+            if (count == 1 && Raylib.IsMouseButtonDown(MouseButton.Left) && Vector2.DistanceSquared(p, mouse) < 1f) continue;
             now[Raylib.GetTouchPointId(i)] = p;
         }
+        Touches(input, box, now, previous, offView);
+        previous.Clear();
+        foreach (var (id, p) in now) previous[id] = p;
+    }
+
+    /// <summary>The mouse for one frame; a press begun off the view is dropped until it is lifted.</summary>
+    internal static void Mouse(InputSnapshot input, Letterbox box, Vector2 window, bool held, bool wentDown,
+        bool wentUp, ref bool offView)
+    {
+        input.PointerPosition = box.WindowToDesign(window);
+        if (wentDown) offView = !InView(box, window);
+        input.PrimaryHeld = held && !offView;
+        input.PrimaryWentDown = wentDown && !offView;
+        input.PrimaryWentUp = wentUp && !offView;
+        if (!held && !wentDown) offView = false;
+    }
+
+    /// <summary>The touches of one frame from the ids down now and a frame ago; a touch begun off the
+    /// view is dropped for its whole life.</summary>
+    internal static void Touches(InputSnapshot input, Letterbox box, IReadOnlyDictionary<int, Vector2> now,
+        IReadOnlyDictionary<int, Vector2> previous, HashSet<int> offView)
+    {
         input.ClearTouches();
         foreach (var (id, p) in now)
         {
-            var phase = !previous.TryGetValue(id, out var before) ? TouchPhase.Began
-                : before != p ? TouchPhase.Moved : TouchPhase.Stationary;
+            bool began = !previous.TryGetValue(id, out var before);
+            if (began && !InView(box, p)) offView.Add(id);
+            if (offView.Contains(id)) continue;
+            var phase = began ? TouchPhase.Began : before != p ? TouchPhase.Moved : TouchPhase.Stationary;
             input.SetTouch(new Touch(id, box.WindowToDesign(p), phase));
         }
         foreach (var (id, p) in previous)
-            if (!now.ContainsKey(id)) input.SetTouch(new Touch(id, box.WindowToDesign(p), TouchPhase.Ended));
+        {
+            if (now.ContainsKey(id)) continue;
+            if (!offView.Remove(id)) input.SetTouch(new Touch(id, box.WindowToDesign(p), TouchPhase.Ended));
+        }
         input.MultiTouch = input.Touches.Count > 0;
-        previous.Clear();
-        foreach (var (id, p) in now) previous[id] = p;
+    }
+
+    private static bool InView(Letterbox box, Vector2 window)
+    {
+        var d = box.WindowToDesign(window);
+        return d.X >= 0 && d.Y >= 0 && d.X <= box.Design.X && d.Y <= box.Design.Y;
     }
 }
