@@ -17,7 +17,11 @@ public static class NextStep
     private static readonly Vector3 PanMiddle = new(-1.46f, -0.56f, 0);
     private static readonly Vector3 BowlMiddle = new(0.03f, 1.32f, 0);
 
+    // The knife spreads where the cake is, as a position of the knife.
+    private static readonly Vector3 CakeMiddle = new(-0.03f, 0.1f, 0);
+
     private const float StirSeconds = 2.4f;
+    private const float SpreadSeconds = 2.0f;
     private const float SiftSeconds = 3.2f;
     private const float MixSeconds = 1.0f;
     private const float DropSeconds = 0.2f;
@@ -144,11 +148,21 @@ public static class NextStep
     private static GuideStep? Decorate(Engine engine)
     {
         if (engine.Find("NextButton") is { } next && InView(next.Position)) return NextButton(engine, "NextButton");
+        // A cream on the cake first, as the arrow asks: a cream chosen, then spread with the knife.
+        if (!CreamSpread(engine) && engine.Find("BoxCream") is { } creams && !engine.Tweens.IsRunning(creams, TweenKind.Move)
+            && InView(creams.Position))
+        {
+            // Tabs pressed in quick succession can leave panels lying over one another; a tab
+            // press below sorts them out again.
+            if (engine.Find("Handcream") != null && Draggable(engine.Find("knifeCream")) is { } knife && Uncovered(engine, knife))
+                return MoveObjectTo(engine, knife, CakeMiddle, SpreadSeconds);
+            if (ButtonOn(engine, "Cream1") is { } cream && Uncovered(engine, cream.Owner)) return Press(engine, "Cream1");
+        }
         // The next button comes with the ninth press on a tab, whichever tabs they were.
         for (int i = 1; i <= 9; i++)
         {
             var tab = engine.Find("Tab" + i);
-            if (tab?.GetBehaviour<VorelButton>() is { Enabled: true } b)
+            if (tab?.GetBehaviour<VorelButton>() is { Enabled: true } b && Uncovered(engine, tab))
                 return b.buttonDown ? GuideStep.Wait() : GuideStep.Tap(tab.Name);
         }
         return GuideStep.Wait();
@@ -197,6 +211,21 @@ public static class NextStep
         if (o.GetBehaviour<Drag>() is { Enabled: true, IsRemoved: false }) return o;
         if (o.GetBehaviour<DragScene7>() is { Enabled: true, IsRemoved: false }) return o;
         return null;
+    }
+
+    /// <summary>A press at the object's grab point would land on the object itself.</summary>
+    private static bool Uncovered(Engine engine, SceneObject o)
+    {
+        var ray = engine.MainCamera.ScreenPointToRay(engine.MainCamera.WorldToScreen(GrabPoint(o)));
+        return engine.Physics.Raycast(ray, out var hit) && hit.Collider.Owner == o;
+    }
+
+    private static bool CreamSpread(Engine engine)
+    {
+        for (int i = 1; i <= 4; i++)
+            foreach (var layer in engine.FindAll("cake_cream" + i))
+                if (layer.Sprite is { } sprite && sprite.Color.A >= 1f) return true;
+        return false;
     }
 
     private static bool Full(SceneObject? layer) => layer != null && layer.LocalScale.Y > 0.999f;

@@ -82,7 +82,7 @@ public class SolverTests
     /// <summary>States a child leaves behind, each set up through the pointer or the back key; the
     /// solver must finish the screen from there.</summary>
     public static TheoryData<string> LeftStates() =>
-        new() { "leave card shown", "left burner lit first", "first egg flicked in", "oven door shut again over the cake", "cake out and door shut again" };
+        new() { "leave card shown", "left burner lit first", "first egg flicked in", "oven door shut again over the cake", "cake out and door shut again", "decorating panels stacked" };
 
     [Theory]
     [MemberData(nameof(LeftStates))]
@@ -129,6 +129,22 @@ public class SolverTests
                 game.Step();
                 Release(game);
                 Assert.Empty(e.FindAll("Egg1"));
+                break;
+            case "decorating panels stacked":
+                e.Start(8);
+                e.StepFrames(2);
+                // Tabs pressed while the panel before is still on its way: the panels come in together.
+                foreach (var tab in (string[])["Tab1", "Tab2"])
+                {
+                    game.Pilot.Begin(GuideStep.Tap(tab));
+                    while (game.Pilot.Busy) { game.Pilot.BeforeFrame(); game.Step(); }
+                    e.StepFrames(20);
+                }
+                e.StepFrames(90);
+                var cream = e.Find("Cream1")!;
+                var ray = e.MainCamera.ScreenPointToRay(e.MainCamera.WorldToScreen(NextStep.GrabPoint(cream)));
+                Assert.True(NextStep.InView(cream.Position) && e.Physics.Raycast(ray, out var hit) && hit.Collider.Owner != cream,
+                    "the panels did not stack over the creams: " + game.Describe());
                 break;
             case "oven door shut again over the cake":
             case "cake out and door shut again":
