@@ -29,6 +29,28 @@ public class SolverTests
         Assert.Equal(cake, LittleBaker.Game.Frame.GameManager.Instance.cake);
     }
 
+    /// <summary>Each screen loaded on its own, as a tool or a test would; the serving screen and the
+    /// finale need the decorated cake and are only reached through the decorating screen.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    public void The_solver_finishes_a_screen_loaded_on_its_own(int screen)
+    {
+        var game = new GuidedGame();
+        game.Engine.Start(screen);
+        var reached = game.SolveScreen(maxSeconds: 90);
+        Assert.True(game.Broken == null, game.Broken);
+        Assert.Equal(screen + 1, reached);
+        if (screen == 8) Assert.Single(game.Engine.FindAll("cake"));
+    }
+
     [Fact]
     public void A_tap_is_a_press_and_a_release_one_frame_apart_at_the_middle_of_the_collider()
     {
