@@ -63,7 +63,11 @@ internal sealed class ArtCache : IDisposable
         }
         Request(key);
         texture = default;
-        if (!byArt.TryGetValue(name, out var list) || list.Count == 0) return false;
+        if (!byArt.TryGetValue(name, out var list) || list.Count == 0)
+        {
+            Misses++;
+            return false;
+        }
         Entry best = list[0];
         float bestScore = float.MaxValue;
         foreach (var e in list)
@@ -80,6 +84,9 @@ internal sealed class ArtCache : IDisposable
     /// <summary>Rasters asked for and not yet uploaded.</summary>
     public int Outstanding => pending.Count;
 
+    /// <summary>How many times so far a picture could not be drawn: nothing of it was ready yet.</summary>
+    public long Misses { get; private set; }
+
     /// <summary>Asks for a raster that no frame has needed yet.</summary>
     public void Warm(string name, float pixelWidth, float pixelHeight, bool mipmapped)
     {
@@ -91,9 +98,23 @@ internal sealed class ArtCache : IDisposable
 
     private readonly HashSet<Key> warming = new();
 
+    private readonly ConcurrentDictionary<Key, bool> prefetching = new();
+
+    /// <summary>Asks for a raster before any frame is drawn; any thread (the window may still be opening).</summary>
+    public void Prefetch(string name, float pixelWidth, float pixelHeight, bool mipmapped)
+    {
+        var key = new Key(name, SizeBuckets.Bucket(pixelWidth), SizeBuckets.Bucket(pixelHeight), mipmapped);
+        if (prefetching.TryAdd(key, true)) Queue(key);
+    }
+
     private void Request(Key key)
     {
-        if (Failure != null || !pending.Add(key)) return;
+        if (Failure != null || prefetching.ContainsKey(key) || !pending.Add(key)) return;
+        Queue(key);
+    }
+
+    private void Queue(Key key)
+    {
         ThreadPool.UnsafeQueueUserWorkItem(static state =>
         {
             var (cache, k) = state;
@@ -101,7 +122,9 @@ internal sealed class ArtCache : IDisposable
             {
                 var cull = cache.rasterizer.Picture(k.Name).CullRect;
                 cache.aspects[k.Name] = cull.Width / cull.Height;
-                cache.done.Enqueue((k, cache.rasterizer.Rasterize(k.Name, k.Width, k.Height), null));
+                var pixels = cache.rasterizer.Rasterize(k.Name, k.Width, k.Height);
+                if (k.Mipmapped) pixels = MipChain.Build(pixels, k.Width, k.Height);
+                cache.done.Enqueue((k, pixels, null));
             }
             catch (ArtException ex)
             {
@@ -117,26 +140,22 @@ internal sealed class ArtCache : IDisposable
         while (done.TryDequeue(out var r))
         {
             pending.Remove(r.Key);
+            prefetching.TryRemove(r.Key, out _);
             if (r.Error != null)
             {
                 Failure ??= r.Error;
                 continue;
             }
+            // Asked for twice (a frame came before its prefetch was queued): the first upload stands.
+            if (entries.ContainsKey(r.Key)) continue;
             Texture2D tex;
             fixed (byte* p = r.Pixels)
             {
-                var image = new Image { Data = p, Width = r.Key.Width, Height = r.Key.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                int levels = r.Key.Mipmapped ? MipChain.Levels(r.Key.Width, r.Key.Height) : 1;
+                var image = new Image { Data = p, Width = r.Key.Width, Height = r.Key.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
                 tex = Raylib.LoadTextureFromImage(image);
             }
-            if (r.Key.Mipmapped)
-            {
-                Raylib.GenTextureMipmaps(ref tex);
-                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-            }
-            else
-            {
-                Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            }
+            Raylib.SetTextureFilter(tex, r.Key.Mipmapped ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             var entry = new Entry { Texture = tex, Key = r.Key, LastUsed = frame, Warmed = warming.Remove(r.Key) };
             entries[r.Key] = entry;

@@ -56,6 +56,9 @@ internal sealed unsafe class GameFont : IDisposable
         var atlas = Raylib.GenImageFontAtlas(result.Glyphs, &recs, result.Count, BaseSize, Padding, 0);
         Raylib.ImageFormat(&atlas, PixelFormat.UncompressedR8G8B8A8);
         Raylib.ImageAlphaPremultiply(&atlas);
+        // Made here rather than on the GPU side: with a software renderer that took the main thread
+        // most of the title's first tenth of a second.
+        Raylib.ImageMipmaps(&atlas);
         result.Recs = recs;
         result.Atlas = atlas;
         return result;
@@ -71,7 +74,6 @@ internal sealed unsafe class GameFont : IDisposable
         }
         var tex = Raylib.LoadTextureFromImage(p.Atlas);
         Raylib.UnloadImage(p.Atlas);
-        Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         var font = new Font

@@ -75,7 +75,8 @@ internal sealed class SceneDrawer
     private static Vector2 ToWindow(Vector3 world, Camera camera, Letterbox box) =>
         box.DesignToWindow(camera.WorldToScreen(world));
 
-    private void DrawSprite(SceneObject o, Sprite s, Camera camera, Letterbox box)
+    /// <summary>The window corners of a sprite and the pixel size its picture is drawn at.</summary>
+    internal static (Vector2 Tl, Vector2 Bl, Vector2 Br, Vector2 Tr, float W, float H) Corners(SceneObject o, Sprite s, Camera camera, Letterbox box)
     {
         var m = o.WorldMatrix;
         float x0 = -s.Pivot.X * s.Size.X, x1 = x0 + s.Size.X;
@@ -84,7 +85,12 @@ internal sealed class SceneDrawer
         var bl = ToWindow(Vector3.Transform(new Vector3(x0, y0, 0), m), camera, box);
         var br = ToWindow(Vector3.Transform(new Vector3(x1, y0, 0), m), camera, box);
         var tr = ToWindow(Vector3.Transform(new Vector3(x1, y1, 0), m), camera, box);
-        float w = Vector2.Distance(tl, tr), h = Vector2.Distance(tl, bl);
+        return (tl, bl, br, tr, Vector2.Distance(tl, tr), Vector2.Distance(tl, bl));
+    }
+
+    private void DrawSprite(SceneObject o, Sprite s, Camera camera, Letterbox box)
+    {
+        var (tl, bl, br, tr, w, h) = Corners(o, s, camera, box);
         if (w < 0.5f || h < 0.5f) return;
         var colour = ToColour(s.Color, premultiply: true);
         if (colour.A == 0) return;

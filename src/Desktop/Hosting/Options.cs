@@ -18,6 +18,8 @@ public sealed class Options
                               and DIR/NAME.png at each `shot NAME` of a script
           --mute              start with the sound muted
           --fullscreen        start in fullscreen
+          --first-frame       with a window: print the times of the first frame and of the first frame
+                              with every picture and glyph drawn, then end (start-up measurement)
           --help              show this text
 
         In the window: Esc is the back key, F11 or Alt+Enter toggles fullscreen, M toggles mute.
@@ -33,6 +35,7 @@ public sealed class Options
     public string? ScreenshotDir { get; private set; }
     public bool Mute { get; private set; }
     public bool Fullscreen { get; private set; }
+    public bool FirstFrame { get; private set; }
     public bool Help { get; private set; }
 
     /// <exception cref="OptionsException">An unknown option, a missing or bad value, or a headless
@@ -49,6 +52,7 @@ public sealed class Options
                 case "--fixed-step": o.FixedStep = true; break;
                 case "--mute": o.Mute = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
+                case "--first-frame": o.FirstFrame = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--screen":
                 {

@@ -4,6 +4,7 @@ using LittleBaker.Desktop.Drawing;
 using LittleBaker.Desktop.Input;
 using LittleBaker.Desktop.Links;
 using LittleBaker.Desktop.Sound;
+using LittleBaker.Game;
 using LittleBaker.Platform.Input;
 using LittleBaker.Platform.Scene;
 using LittleBaker.Platform.Services;
@@ -32,6 +33,8 @@ internal static class WindowHost
         var rasterizer = new SvgRasterizer(Path.Combine(session.ContentRoot, "art"));
         var iconTask = Task.Run(() => IconPixels(rasterizer));
         var fontTask = Task.Run(() => GameFont.Prepare(Path.Combine(session.ContentRoot, "fonts", "Comfortaa-Bold.ttf")));
+        var art = new ArtCache(rasterizer);
+        if (!options.Fullscreen) Task.Run(() => PrefetchFirstScreen(session, art));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -43,16 +46,17 @@ internal static class WindowHost
         }
         try
         {
-            return Loop(session, audio, engineTask, rasterizer, iconTask, fontTask);
+            return Loop(session, audio, engineTask, art, iconTask, fontTask);
         }
         finally
         {
+            art.Dispose();
             audio.Dispose();
             Raylib.CloseWindow();
         }
     }
 
-    private static int Loop(Session session, DesktopAudio audio, Task<Engine> engineTask, SvgRasterizer rasterizer, Task<byte[]?> iconTask, Task<GameFont.Prepared> fontTask)
+    private static int Loop(Session session, DesktopAudio audio, Task<Engine> engineTask, ArtCache art, Task<byte[]?> iconTask, Task<GameFont.Prepared> fontTask)
     {
         var options = session.Options;
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -64,7 +68,6 @@ internal static class WindowHost
         var why = audio.Open(options.Mute);
         if (why != null) ConsoleReport.Line(why);
 
-        using var art = new ArtCache(rasterizer);
         GameFont? font = null;
         var drawer = new SceneDrawer(art);
         var warmer = new ArtWarmer(session.ContentRoot);
@@ -131,10 +134,12 @@ internal static class WindowHost
             // After the title's own pictures have arrived, the later screens' art is made in the background.
             if (engine.FrameCount > 30)
                 warmer.Feed(art, box.Scale * Camera.DesignSize.Y / (2 * engine.MainCamera.HalfHeight));
+            long misses = art.Misses;
             Raylib.BeginDrawing();
             drawer.Draw(engine, box);
             shots.TakeAll();
             Raylib.EndDrawing();
+            if (options.FirstFrame && StartupReport.Frame(art.Misses == misses && font != null)) break;
 
             if (font == null && fontTask.IsCompleted)
             {
@@ -157,6 +162,48 @@ internal static class WindowHost
         }
         font?.Dispose();
         return session.Finish();
+    }
+
+    /// <summary>--first-frame: lines on stdout for a start-up measurement, which times them as they arrive.</summary>
+    private static class StartupReport
+    {
+        private static bool firstSeen;
+
+        /// <summary>True once the frame just shown was complete: the run can end.</summary>
+        public static bool Frame(bool complete)
+        {
+            if (!firstSeen)
+            {
+                firstSeen = true;
+                Console.Out.WriteLine("first frame");
+            }
+            if (!complete) return false;
+            Console.Out.WriteLine("complete frame");
+            return true;
+        }
+    }
+
+    /// <summary>The first screen's pictures are rasterized while the window opens, at the sizes its
+    /// first frame will ask for in a window of the design size; built once in an engine of its own.</summary>
+    private static void PrefetchFirstScreen(Session session, ArtCache art)
+    {
+        try
+        {
+            var engine = GameSetup.CreateEngine(session.ContentRoot, new HeadlessAudio(), new RecordingLinkOpener());
+            engine.Start(session.StartScreen);
+            engine.Step();
+            var box = Letterbox.Fit((int)Camera.DesignSize.X, (int)Camera.DesignSize.Y, Camera.DesignSize);
+            foreach (var o in engine.Objects)
+            {
+                if (o.Sprite is not { Art.Length: > 0 } s) continue;
+                var (_, _, _, _, w, h) = SceneDrawer.Corners(o, s, engine.MainCamera, box);
+                if (w >= 0.5f && h >= 0.5f) art.Prefetch(s.Art, w, h, mipmapped: false);
+            }
+        }
+        catch (Exception)
+        {
+            // A head start only: the first frames ask for the same pictures anyway.
+        }
     }
 
     private const int IconSize = 128;
