@@ -1,4 +1,5 @@
 using LittleBaker.Game.Frame;
+using LittleBaker.Game.Guide;
 using LittleBaker.Game.Tests.Frame;
 using LittleBaker.Platform.Parts;
 using LittleBaker.Platform.Physics;
@@ -7,7 +8,8 @@ using LittleBaker.Platform.Services;
 
 namespace LittleBaker.Game.Tests.Guiding;
 
-/// <summary>The finale's camera button on a small fixture with a stand-in saver.</summary>
+/// <summary>The finale's camera button with a stand-in saver: on a small fixture, and on the shipped finale.</summary>
+[Collection("GameRecord")]
 public class CameraButtonTests
 {
     /// <summary>Keeps the jobs it is given; the test finishes them as a worker would.</summary>
@@ -126,5 +128,27 @@ public class CameraButtonTests
         f.Engine.StepSeconds(2.6);
         Assert.False(f.Sad.ActiveSelf);
         Assert.Empty(f.Engine.Errors);
+    }
+
+    [Fact]
+    public void The_shipped_finale_photo_leaves_out_the_button_card_the_camera_and_its_effects()
+    {
+        var h = new HelpedGame(10);
+        var saver = new FakeSaver();
+        IPhotoSaver.Attach(h.Engine, saver);
+        var camera = h.Engine.Find("CameraButton")!.GetBehaviour<CameraButton>()!;
+        Assert.Equal(["CameraButton", "PhotoFx", "ButtonGroup"], camera.leaveOut.Select(o => o.Name));
+        h.StepSeconds(camera.appearAfter + 0.8);
+        var at = h.Engine.MainCamera.WorldToScreen(NextStep.GrabPoint(camera.Owner));
+        h.Engine.Input.PressAt(at);
+        h.Step();
+        h.Engine.Input.Release();
+        h.Step();
+        var job = Assert.Single(saver.Jobs);
+        job.Saved("littlebaker-cake-001.png");
+        h.StepSeconds(0.1);
+        Assert.True(h.Engine.Log.Contains("photo saved: littlebaker-cake-001.png"));
+        Assert.Equal(10, h.Engine.CurrentScreen);
+        Assert.Empty(h.Engine.Errors);
     }
 }

@@ -152,4 +152,24 @@ public class HelpTests
         Assert.False(h.Help.Acting);
         Assert.Equal(Vector3.One, button.LocalScale);
     }
+
+    [Theory]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    public void Every_working_screen_has_the_help_button_in_view_and_uncovered(int screen)
+    {
+        var h = new HelpedGame(screen);
+        h.StepSeconds(1);
+        var button = h.Engine.Find("HelpButton");
+        Assert.NotNull(button);
+        var middle = NextStep.GrabPoint(button!);
+        Assert.True(NextStep.InView(middle));
+        var ray = h.Engine.MainCamera.ScreenPointToRay(h.Engine.MainCamera.WorldToScreen(middle));
+        Assert.True(h.Engine.Physics.Raycast(ray, out var hit));
+        Assert.Same(button, hit.Collider.Owner);
+    }
 }
