@@ -35,7 +35,7 @@ public class RandomPlayTests(ITestOutputHelper output)
             PlayGame(seed++, wanted, figures);
 
         output.WriteLine($"random episodes: {figures.Episodes} in {figures.Games} games " +
-                         $"(solver finished {figures.SolvedBySolver}, the random child left {figures.LeftByChild} screens itself, {figures.Quits} quits)");
+                         $"(after random play the solver finished {figures.SolvedBySolver}, the random child left {figures.LeftByChild} screens itself, {figures.Quits} quits)");
         output.WriteLine("per screen: " + string.Join(" ", figures.PerScreen.Select((c, i) => $"{i}:{c}")));
         output.WriteLine($"failures: {figures.Failures.Count}; most objects named cake at once: {figures.MostCakes}");
         Assert.True(figures.Failures.Count == 0, string.Join("\n\n", figures.Failures));
@@ -52,8 +52,6 @@ public class RandomPlayTests(ITestOutputHelper output)
         for (int round = 0; round < 22 && figures.Episodes < wanted; round++)
         {
             int screen = game.Engine.CurrentScreen;
-            figures.Episodes++;
-            figures.PerScreen[screen]++;
             // Half the time the solver goes part of the way first, so that the child also meets
             // the middle of a screen: a half-lit stove, a bake under way, two eggs of three.
             if (rng.Next(2) == 0)
@@ -63,10 +61,12 @@ public class RandomPlayTests(ITestOutputHelper output)
                 {
                     if (game.Broken != null) figures.Failures.Add($"seed {seed}, screen {screen}, solving part way: {game.Broken}");
                     if (game.Broken != null || game.Engine.QuitRequested) return;
-                    figures.SolvedBySolver++;
+                    // The solver alone finished this screen: no random play, no episode.
                     continue;
                 }
             }
+            figures.Episodes++;
+            figures.PerScreen[screen]++;
             child.Play(1 + rng.NextDouble() * 9);
             figures.MostCakes = Math.Max(figures.MostCakes, game.MostCakes);
             if (game.Broken != null)
