@@ -7,10 +7,40 @@ using LittleBaker.Platform.Tweening;
 namespace LittleBaker.Bench;
 
 /// <summary>Plain timing harness for the engine's steady frames (figures, never assertions).
-/// Run: dotnet run -c Release --project bench</summary>
+/// Run: dotnet run -c Release --project bench [-- engine | screens | playthrough]; "startup GAME [RUNS]"
+/// needs a display (bench/figures.sh runs everything under Xvfb); "probe" is its yardstick program.</summary>
 public static class Program
 {
-    public static void Main()
+    public static int Main(string[] args)
+    {
+        var what = args.Length > 0 ? args[0] : "all";
+        switch (what)
+        {
+            case "probe":
+                return StartupProbe.Run();
+            case "startup":
+                return Startup.Run(args.Skip(1).ToArray());
+            case "engine":
+                EngineFigures();
+                return 0;
+            case "screens":
+                ScreenMoments.Run("full-cake1.play", warmups: 3);
+                return 0;
+            case "playthrough":
+                Playthrough.Run();
+                return 0;
+            case "all":
+                EngineFigures();
+                ScreenMoments.Run("full-cake1.play", warmups: 3);
+                Playthrough.Run();
+                return 0;
+            default:
+                Console.Error.WriteLine($"unknown figure '{what}'");
+                return 2;
+        }
+    }
+
+    private static void EngineFigures()
     {
         SteadyFrameAllocations();
         ManyTweens(10_000);

@@ -1,0 +1,215 @@
+using System.Diagnostics;
+using System.Numerics;
+using LittleBaker.Game;
+using LittleBaker.Platform.Scene;
+using LittleBaker.Platform.Scripting;
+
+namespace LittleBaker.Bench;
+
+/// <summary>
+/// The shipped content played through the pointer by a playthrough script, with the engine's own
+/// frame (<see cref="Engine.Step"/>) timed and its allocations counted frame by frame. The script
+/// runner's work between frames is left out: it stands in for the player's hand.
+/// </summary>
+internal static class ScreenMoments
+{
+    /// <summary>A stretch of one screen: either while the script line <paramref name="Line"/> plays,
+    /// or from <paramref name="From"/> to <paramref name="To"/> seconds after the screen loaded.</summary>
+    private sealed record Moment(string Name, int Screen, string? Line = null, int Occurrence = 1, double From = 0, double To = 0);
+
+    private static readonly Moment[] Moments =
+    [
+        new("title: words and play button in", 0, From: 0.1, To: 3),
+        new("intro: loading bar", 1, From: 0.1, To: 5),
+        new("cake choice", 2, From: 0.1, To: 0.5),
+        new("recipe card", 3, From: 0.1, To: 12),
+        new("stove: stirring while the chocolate melts", 4, Line: "hold 2.2"),
+        new("batter: sifter pouring flour", 5, Line: "hold 3.4"),
+        new("batter: mixer whisking", 5, Line: "hold 0.8"),
+        new("pour: batter streaming", 6, Line: "wait 4"),
+        new("oven: baking countdown", 7, Line: "wait 15.2"),
+        new("decorating: knife fading a cream layer", 8, Line: "hold 1.8"),
+        new("serving: tower settling", 9, From: 3.0, To: 4.0),
+        new("finale: buttons dropping in", 10, From: 5.0, To: 6.0),
+    ];
+
+    private sealed class Stats
+    {
+        public int Frames;
+        public long Ticks;
+        public long MaxTicks;
+        public long Bytes;
+        public long MaxBytes;
+        public int FramesAllocating;
+        public readonly List<long> All = new();
+
+        public void Add(long ticks, long bytes)
+        {
+            Frames++;
+            Ticks += ticks;
+            MaxTicks = Math.Max(MaxTicks, ticks);
+            Bytes += bytes;
+            MaxBytes = Math.Max(MaxBytes, bytes);
+            if (bytes > 0) FramesAllocating++;
+            All.Add(ticks);
+        }
+
+        public double Us(long t) => t * 1e6 / Stopwatch.Frequency;
+        public double Mean => Frames == 0 ? 0 : Us(Ticks) / Frames;
+        public double P(double q)
+        {
+            if (All.Count == 0) return 0;
+            var s = All.OrderBy(x => x).ToArray();
+            return Us(s[Math.Min(s.Length - 1, (int)(q * s.Length))]);
+        }
+    }
+
+    /// <summary>One recorded frame: the pointer as the script set it, what the frame was, and which
+    /// moments it belongs to (bit i for moment i).</summary>
+    private readonly record struct Frame(Vector2 Pointer, bool Held, bool Down, bool Up, bool Back,
+        int Screen, bool Load, int Lap, ulong Moments);
+
+    public static void Run(string script, int warmups)
+    {
+        var path = Path.Combine(GameSetup.FindContentRoot(), "playthroughs", script);
+        var lines = File.ReadAllLines(path);
+        var play = PlayScript.Load(path);
+        var lineOf = Moments.Where(m => m.Line != null).ToDictionary(m => m, m => FindLine(lines, m));
+
+        // The script plays twice on one engine (home after the finale brings the title back), and its
+        // input is recorded. Replays then give the same frames to engines that carry no observer, so
+        // the figures are the game's and the engine's alone, not the script runner's bookkeeping.
+        var frames = Record(play, lineOf, laps: 2, out var scripted);
+        for (int i = 0; i < warmups; i++) Replay(frames, null);
+        // Lap 1 is a new process's first cake; lap 2 the next cake on the same engine, once the
+        // engine's stores (log, tween and timer pools) have met the game once.
+        var stats = new Stats[2, Moments.Length];
+        for (int lap = 0; lap < 2; lap++)
+        for (int m = 0; m < Moments.Length; m++) stats[lap, m] = new Stats();
+        var perScreen = new SortedDictionary<int, Stats>();
+        var replayed = Replay(frames, (f, ticks, bytes) =>
+        {
+            for (int m = 0; m < Moments.Length; m++)
+                if ((f.Moments & (1UL << m)) != 0) stats[f.Lap, m].Add(ticks, bytes);
+            if (f.Lap == 1 && !f.Load)
+            {
+                if (!perScreen.TryGetValue(f.Screen, out var s)) perScreen[f.Screen] = s = new Stats();
+                s.Add(ticks, bytes);
+            }
+        });
+
+        Console.WriteLine($"{script} twice on one engine, shipped content; load average {LoadAverage()}");
+        Console.WriteLine($"  scripted (play runner attached): {scripted}");
+        Console.WriteLine($"  replayed after {warmups} warm-up replays (no observer): {replayed}");
+        Console.WriteLine("  busiest moments, engine frame only; times and 'bytes' from lap 2, 'lap-1 bytes' from lap 1:");
+        Console.WriteLine($"  {"moment",-44} {"frames",6} {"mean us",8} {"p99 us",8} {"max us",8} {"bytes",8} {"lap-1 bytes",11}");
+        for (int m = 0; m < Moments.Length; m++)
+        {
+            var s = stats[1, m];
+            if (s.Frames == 0) throw new InvalidOperationException($"the moment '{Moments[m].Name}' never played in {script}");
+            Console.WriteLine($"  {Moments[m].Name,-44} {s.Frames,6} {s.Mean,8:F1} {s.P(0.99),8:F1} {s.Us(s.MaxTicks),8:F1} {s.Bytes,8} {stats[0, m].Bytes,11}");
+        }
+        Console.WriteLine("  whole screens in lap 2 (load frames excluded; 'alloc frames' = frames that allocated at all):");
+        Console.WriteLine($"  {"screen",-6} {"frames",6} {"mean us",8} {"p99 us",8} {"max us",8} {"bytes",9} {"alloc frames",12}");
+        foreach (var (screen, s) in perScreen)
+            Console.WriteLine($"  {screen,-6} {s.Frames,6} {s.Mean,8:F1} {s.P(0.99),8:F1} {s.Us(s.MaxTicks),8:F1} {s.Bytes,9} {s.FramesAllocating,12}");
+    }
+
+    // The first line with that text (the Occurrence-th) inside the screen's part of the script is
+    // checked at run time: the moment must play on its screen or the run stops.
+    private static int FindLine(string[] lines, Moment m)
+    {
+        int seen = 0;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            if (lines[i].Trim() != m.Line) continue;
+            if (++seen == m.Occurrence) return i + 1;
+        }
+        throw new InvalidOperationException($"no line '{m.Line}' for the moment '{m.Name}'");
+    }
+
+    private static string LoadAverage()
+    {
+        try
+        {
+            return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
+        }
+        catch (IOException)
+        {
+            return "unknown";
+        }
+    }
+
+    private static List<Frame> Record(PlayScript play, Dictionary<Moment, int> lineOf, int laps, out string summary)
+    {
+        var frames = new List<Frame>();
+        var engine = GameSetup.CreateEngine(GameSetup.FindContentRoot());
+        var wall = Stopwatch.StartNew();
+        for (int lap = 0; lap < laps; lap++)
+        {
+            var runner = new PlayRunner(engine, play);
+            // The second lap begins where the first ended, on the title after its home button.
+            if (engine.CurrentScreen < 0) engine.Start(play.StartScreen ?? 0);
+            int loads = engine.ScreenLoads;
+            double loadedAt = engine.Time;
+            while (runner.PrepareFrame(Engine.FixedStep))
+            {
+                var input = engine.Input;
+                int screen = engine.CurrentScreen;
+                int? line = runner.Current?.Line;
+                double since = engine.Time + Engine.FixedStep - loadedAt;
+                var f = new Frame(input.PointerPosition, input.PrimaryHeld, input.PrimaryWentDown, input.PrimaryWentUp, input.BackHeld,
+                    screen, false, lap, 0);
+                engine.Step(Engine.FixedStep);
+                bool load = engine.ScreenLoads != loads;
+                ulong bits = 0;
+                for (int m = 0; m < Moments.Length && !load; m++)
+                {
+                    var mo = Moments[m];
+                    if (mo.Screen != screen) continue;
+                    if (mo.Line != null ? line == lineOf[mo] : since >= mo.From && since <= mo.To) bits |= 1UL << m;
+                }
+                frames.Add(f with { Load = load, Moments = bits });
+                if (load)
+                {
+                    loads = engine.ScreenLoads;
+                    loadedAt = engine.Time;
+                }
+            }
+            if (runner.Failure != null) throw new InvalidOperationException($"lap {lap + 1} failed: {runner.Failure}");
+        }
+        if (engine.Errors.Count > 0) throw new InvalidOperationException("the playthrough logged errors: " + engine.Errors[0]);
+        summary = $"{engine.Time:F1} s of game time, {engine.FrameCount} frames, {wall.Elapsed.TotalMilliseconds:F0} ms wall";
+        return frames;
+    }
+
+    private static string Replay(List<Frame> frames, Action<Frame, long, long>? record)
+    {
+        var engine = GameSetup.CreateEngine(GameSetup.FindContentRoot());
+        engine.Start(frames[0].Screen);
+        int gcBefore = GC.CollectionCount(0);
+        var wall = Stopwatch.StartNew();
+        foreach (var f in frames)
+        {
+            // The same frame as recorded, or the figures would belong to another game.
+            if (engine.CurrentScreen != f.Screen)
+                throw new InvalidOperationException($"the replay left the recording at frame {engine.FrameCount}: screen {engine.CurrentScreen}, recorded {f.Screen}");
+            var input = engine.Input;
+            input.PointerPosition = f.Pointer;
+            input.PrimaryHeld = f.Held;
+            input.PrimaryWentDown = f.Down;
+            input.PrimaryWentUp = f.Up;
+            input.BackHeld = f.Back;
+
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            engine.Step(Engine.FixedStep);
+            long ticks = Stopwatch.GetTimestamp() - t0;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+            record?.Invoke(f, ticks, bytes);
+        }
+        wall.Stop();
+        if (engine.Errors.Count > 0) throw new InvalidOperationException("the replay logged errors: " + engine.Errors[0]);
+        return $"{engine.Time:F1} s of game time, {engine.FrameCount} frames, {wall.Elapsed.TotalMilliseconds:F0} ms wall, {GC.CollectionCount(0) - gcBefore} gen0 collections";
+    }
+}
