@@ -26,6 +26,9 @@ internal sealed class SceneDrawer
     /// <summary>Text waits for the font, which loads once the first frame is on screen.</summary>
     public GameFont? Font { get; set; }
 
+    /// <summary>Objects not drawn, each with everything below it: a photo leaves out its buttons.</summary>
+    public IReadOnlyList<SceneObject>? LeaveOut { get; set; }
+
     public void Draw(Engine engine, Letterbox box)
     {
         Raylib.ClearBackground(BarColour);
@@ -59,7 +62,7 @@ internal sealed class SceneDrawer
         for (int i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
-            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            if (o.IsDestroyed || !o.ActiveInHierarchy || (LeaveOut != null && Below(o, LeaveOut))) continue;
             bool sprite = o.Sprite is { Art.Length: > 0 };
             bool text = Font != null && o.Text is { Value.Length: > 0 };
             bool particles = o.Particles is { AliveCount: > 0 };
@@ -70,6 +73,14 @@ internal sealed class SceneDrawer
             if (particles) items.Add(new DrawItem(o.Particles!.SortingOrder, z, i * 3 + 2, DrawKind.Particles, i));
         }
         items.Sort(DrawOrder.Instance);
+    }
+
+    private static bool Below(SceneObject o, IReadOnlyList<SceneObject> roots)
+    {
+        for (var p = o; p != null; p = p.Parent)
+            for (int i = 0; i < roots.Count; i++)
+                if (roots[i] == p) return true;
+        return false;
     }
 
     private static Vector2 ToWindow(Vector3 world, Camera camera, Letterbox box) =>
