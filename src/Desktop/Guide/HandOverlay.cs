@@ -28,6 +28,7 @@ internal sealed class HandOverlay(ArtCache art)
         if (pose is not { Alpha: > 0.003f } p)
         {
             // Ready before it is first needed, so the hand does not pop in late.
+            if (!IdleHand.GuidedScreen(engine.CurrentScreen)) return;
             art.Warm(HandArt, handPixels.X, handPixels.Y, mipmapped: false);
             art.Warm(TouchArt, TouchSize * ppu, TouchSize * ppu, mipmapped: false);
             return;

@@ -22,7 +22,9 @@ public sealed class Options
                               with every picture and glyph drawn, then end (start-up measurement)
           --help              show this text
 
-        In the window: Esc is the back key, F11 or Alt+Enter toggles fullscreen, M toggles mute.
+        In the window: Esc is the back key, Space does the next step for the child (screens 4 to 9),
+        F11 or Alt+Enter toggles fullscreen, M toggles mute. Photos of the cake go to LB_PICTURES when
+        set, else the XDG pictures folder, else ~/Pictures.
         Exit codes: 0 done; 1 a script expectation failed; 2 bad arguments, bad script or content error.
         """;
 

@@ -1,10 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using LittleBaker.Desktop.Drawing;
+using LittleBaker.Desktop.Guide;
 using LittleBaker.Desktop.Input;
 using LittleBaker.Desktop.Links;
+using LittleBaker.Desktop.Photo;
 using LittleBaker.Desktop.Sound;
 using LittleBaker.Game;
+using LittleBaker.Game.Guide;
 using LittleBaker.Platform.Input;
 using LittleBaker.Platform.Scene;
 using LittleBaker.Platform.Services;
@@ -83,6 +86,11 @@ internal static class WindowHost
             throw inner;
         }
         session.Begin(engine);
+        // The child's help (not while a script plays) and the finale's camera.
+        var guide = session.Runner == null ? GuideHelp.Attach(engine) : null;
+        var hand = new HandOverlay(art);
+        var photos = new DesktopPhotoSaver(new PhotoWriter(PicturesFolder.Find()));
+        IPhotoSaver.Attach(engine, photos);
 
         var shots = new Shots(options.ScreenshotDir);
         if (session.Runner != null) session.Runner.Shot = shots.Ask;
@@ -107,8 +115,14 @@ internal static class WindowHost
             bool step = true;
             if (session.Runner is { } runner)
                 step = runner.PrepareFrame(dt);
-            else
+            else if (guide is not { Acting: true })
                 devices.Read(engine.Input, box);
+            if (guide != null)
+            {
+                // While the help acts, the pointer is its own.
+                if (Raylib.IsKeyPressed(KeyboardKey.Space)) guide.Ask();
+                guide.BeforeFrame(real);
+            }
             if (step) engine.Step(dt, options.FixedStep ? Engine.FixedStep : real);
 
             audio.Update();
@@ -134,9 +148,11 @@ internal static class WindowHost
             // After the title's own pictures have arrived, the later screens' art is made in the background.
             if (engine.FrameCount > 30)
                 warmer.Feed(art, box.Scale * Camera.DesignSize.Y / (2 * engine.MainCamera.HalfHeight));
+            if (photos.HasWaiting) photos.Pump(leaveOut => PhotoCamera.Capture(drawer, engine, box, leaveOut));
             long misses = art.Misses;
             Raylib.BeginDrawing();
             drawer.Draw(engine, box);
+            hand.Draw(guide?.Hand.Pose, engine, box);
             shots.TakeAll();
             Raylib.EndDrawing();
             if (options.FirstFrame && StartupReport.Frame(art.Misses == misses && font != null)) break;
@@ -161,6 +177,7 @@ internal static class WindowHost
             if (!step || engine.QuitRequested || session.OutOfTime) break;
         }
         font?.Dispose();
+        photos.Finish();
         return session.Finish();
     }
 
