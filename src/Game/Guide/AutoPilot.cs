@@ -76,7 +76,7 @@ public sealed class AutoPilot
                     phase = Phase.Idle;
                     return;
                 }
-                pointer = NextStep.GrabPoint(o);
+                pointer = NextStep.PressPoint(engine, o);
                 input.PressAt(engine.MainCamera.WorldToScreen(pointer));
                 Enter(step.Kind == StepKind.Tap ? Phase.Release : step.Kind == StepKind.Drag ? Phase.Settle : Phase.Hold);
                 return;

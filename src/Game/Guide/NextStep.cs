@@ -57,6 +57,42 @@ public static class NextStep
         return (b.Min + b.Max) * 0.5f;
     }
 
+    /// <summary>Where the pointer presses the object: the middle of its collider, or, when something
+    /// lies over the middle, the reachable point of the collider nearest to it; as a child grabs
+    /// the part that shows.</summary>
+    public static Vector3 PressPoint(Engine engine, SceneObject o)
+    {
+        var centre = GrabPoint(o);
+        if (o.Collider == null || Reaches(engine, o, centre)) return centre;
+        var b = o.Collider.WorldBounds();
+        var best = centre;
+        float bestDistance = float.MaxValue;
+        const int Grid = 7;
+        for (int i = 0; i < Grid; i++)
+        {
+            for (int j = 0; j < Grid; j++)
+            {
+                var p = new Vector3(
+                    b.Min.X + (b.Max.X - b.Min.X) * (i + 0.5f) / Grid,
+                    b.Min.Y + (b.Max.Y - b.Min.Y) * (j + 0.5f) / Grid,
+                    centre.Z);
+                float d = Vector3.DistanceSquared(p, centre);
+                if (d < bestDistance && InView(p) && Reaches(engine, o, p))
+                {
+                    best = p;
+                    bestDistance = d;
+                }
+            }
+        }
+        return best;
+    }
+
+    private static bool Reaches(Engine engine, SceneObject o, Vector3 world)
+    {
+        var ray = engine.MainCamera.ScreenPointToRay(engine.MainCamera.WorldToScreen(world));
+        return engine.Physics.Raycast(ray, out var hit) && hit.Collider.Owner == o;
+    }
+
     private static GuideStep? Title(Engine engine)
     {
         var dialog = engine.Find("ExitDialog");
@@ -191,14 +227,17 @@ public static class NextStep
         return GuideStep.Tap(name);
     }
 
-    private static GuideStep DragTo(Engine engine, SceneObject o, Vector3 pointerTarget, float hold)
+    /// <summary>A drag that brings the middle of the object's collider to a place; the pointer goes
+    /// where that puts the point it pressed.</summary>
+    private static GuideStep DragTo(Engine engine, SceneObject o, Vector3 centreTarget, float hold)
     {
         // Something still moving it (sliding in, flying back) is waited out.
         if (engine.Tweens.IsRunning(o, TweenKind.Move) || !InView(GrabPoint(o))) return GuideStep.Wait();
+        var pointerTarget = centreTarget + (PressPoint(engine, o) - GrabPoint(o));
         return new GuideStep(StepKind.Drag, o.Name, Flat(pointerTarget), hold);
     }
 
-    /// <summary>A drag that brings the object itself (not the point pressed) to a place.</summary>
+    /// <summary>A drag that brings the object itself (its position, not its collider's middle) to a place.</summary>
     private static GuideStep MoveObjectTo(Engine engine, SceneObject o, Vector3 objectTarget, float hold) =>
         DragTo(engine, o, objectTarget + (GrabPoint(o) - o.Position), hold);
 
@@ -213,12 +252,8 @@ public static class NextStep
         return null;
     }
 
-    /// <summary>A press at the object's grab point would land on the object itself.</summary>
-    private static bool Uncovered(Engine engine, SceneObject o)
-    {
-        var ray = engine.MainCamera.ScreenPointToRay(engine.MainCamera.WorldToScreen(GrabPoint(o)));
-        return engine.Physics.Raycast(ray, out var hit) && hit.Collider.Owner == o;
-    }
+    /// <summary>Some part of the object can be pressed.</summary>
+    private static bool Uncovered(Engine engine, SceneObject o) => Reaches(engine, o, PressPoint(engine, o));
 
     private static bool CreamSpread(Engine engine)
     {
