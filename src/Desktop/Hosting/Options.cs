@@ -18,8 +18,8 @@ public sealed class Options
                               and DIR/NAME.png at each `shot NAME` of a script
           --mute              start with the sound muted
           --fullscreen        start in fullscreen
-          --first-frame       with a window: print the times of the first frame and of the first frame
-                              with every picture and glyph drawn, then end (start-up measurement)
+          --first-frame       with a window: print "first frame" when the first frame is shown and
+                              "complete frame" at the first with every picture and glyph, then end
           --help              show this text
 
         In the window: Esc is the back key, Space does the next step for the child (screens 4 to 9),
