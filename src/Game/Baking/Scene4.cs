@@ -30,7 +30,15 @@ public sealed class Scene4 : ScreenScript
     public void coolll()
     {
         coll1.Require(nameof(coll1)).SetActive(true);
-        Require("fpot").Take<Drag>();
+        var pot = Require("fpot");
+        // On a touch screen another finger may still be carrying the sifter, and with its drag
+        // gone no release would ever bring it back or stop its flour.
+        if (pot.GetBehaviour<Drag>() is { } drag)
+        {
+            pot.LocalPosition = drag.POS;
+            drag.flor?.Stop();
+        }
+        pot.Take<Drag>();
     }
 
     /// <summary>Flies the egg just counted to the rim and over the bowl; the crack follows.</summary>
