@@ -59,4 +59,30 @@ public class FaultRegressionTests
         Release(e);
         Assert.Empty(e.Errors);
     }
+
+    [Fact]
+    public void The_sifter_carried_by_one_finger_goes_home_when_another_takes_the_first_egg()
+    {
+        var e = Screen(5);
+        var start = e.Find("fpot")!.Position;
+        PressAt(e, start);
+        MoveTo(e, new Vector3(0.03f, 1.32f, 0), 200);
+        MoveTo(e, new Vector3(2.9f, -0.1f, 0));
+        Assert.True(e.Find("FlourStream")!.Particles!.IsPlaying || e.Find("fpot")!.Position.X > 2);
+
+        var input = e.Input;
+        var egg = e.MainCamera.WorldToScreen(Guide.NextStep.GrabPoint(e.Find("Egg1")!));
+        input.MultiTouch = true;
+        input.SetTouch(new LittleBaker.Platform.Input.Touch(0, input.PointerPosition, LittleBaker.Platform.Input.TouchPhase.Stationary));
+        input.SetTouch(new LittleBaker.Platform.Input.Touch(1, egg, LittleBaker.Platform.Input.TouchPhase.Began));
+        e.StepFrames(10);
+        Assert.Null(e.Find("fpot")!.GetBehaviour<Drag>());
+        input.SetTouch(new LittleBaker.Platform.Input.Touch(0, input.PointerPosition, LittleBaker.Platform.Input.TouchPhase.Ended));
+        input.SetTouch(new LittleBaker.Platform.Input.Touch(1, egg, LittleBaker.Platform.Input.TouchPhase.Ended));
+        Release(e);
+
+        Assert.True(Vector3.Distance(start, e.Find("fpot")!.Position) < 0.001f, $"the sifter stayed at {e.Find("fpot")!.Position}");
+        Assert.False(e.Find("FlourStream")!.Particles!.IsPlaying);
+        Assert.Empty(e.Errors);
+    }
 }

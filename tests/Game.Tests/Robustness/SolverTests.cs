@@ -104,7 +104,7 @@ public class SolverTests
     /// <summary>States a child leaves behind, each set up through the pointer or the back key; the
     /// solver must finish the screen from there.</summary>
     public static TheoryData<string> LeftStates() =>
-        new() { "leave card shown", "left burner lit first", "first egg flicked in", "oven door shut again over the cake", "cake out and door shut again", "decorating panels stacked", "sifter left over the mixer" };
+        new() { "leave card shown", "left burner lit first", "first egg flicked in", "oven door shut again over the cake", "cake out and door shut again", "decorating panels stacked", "mixer partly covered" };
 
     [Theory]
     [MemberData(nameof(LeftStates))]
@@ -152,28 +152,20 @@ public class SolverTests
                 Release(game);
                 Assert.Empty(e.FindAll("Egg1"));
                 break;
-            case "sifter left over the mixer":
+            case "mixer partly covered":
             {
                 e.Start(5);
-                e.StepFrames(2);
-                // Flour in; then, on a touch screen, the sifter carried over the mixer while a second
-                // finger takes the first egg, whose press takes the sifter's drag from under the first.
-                Press(game, e.Find("fpot")!.Position);
-                Move(game, e.Find("fpot")!.Position, new Vector3(0.03f, 1.32f, 0));
-                e.StepFrames(200);
-                Move(game, new Vector3(0.03f, 1.32f, 0), new Vector3(2.9f, -0.1f, 0));
-                var input = e.Input;
-                var egg = e.MainCamera.WorldToScreen(NextStep.GrabPoint(e.Find("Egg1")!));
-                input.MultiTouch = true;
-                input.SetTouch(new LittleBaker.Platform.Input.Touch(0, input.PointerPosition, LittleBaker.Platform.Input.TouchPhase.Stationary));
-                input.SetTouch(new LittleBaker.Platform.Input.Touch(1, egg, LittleBaker.Platform.Input.TouchPhase.Began));
-                e.StepFrames(10);
-                input.SetTouch(new LittleBaker.Platform.Input.Touch(1, egg, LittleBaker.Platform.Input.TouchPhase.Ended));
-                input.SetTouch(new LittleBaker.Platform.Input.Touch(0, input.PointerPosition, LittleBaker.Platform.Input.TouchPhase.Ended));
-                Release(game);
-                input.ClearTouches();
-                input.MultiTouch = false;
-                Assert.True(Vector3.Distance(e.Find("fpot")!.Position, new Vector3(2.9f, -0.1f, 0)) < 0.2f, "the sifter went home: " + game.Describe());
+                for (int i = 0; i < 60 * 60 && !(NextStep.For(e) is { Kind: StepKind.Drag, ObjectName: "Mixer" }); i++) game.GuidedStep();
+                while (game.Pilot.Busy) { game.Pilot.BeforeFrame(); game.Step(); }
+                // Something lying over the middle of the mixer, nearer than it, as a sifter left
+                // there by a second finger once did: only the mixer's lower end shows.
+                var mixer = e.Find("Mixer")!;
+                var cover = e.CreateObject("Cover");
+                cover.Position = mixer.Position + new Vector3(0, 0.5f, -1);
+                cover.Collider = new LittleBaker.Platform.Physics.BoxCollider { Size = new Vector3(2f, 1.6f, 0.2f) };
+                e.Step();
+                var middle = e.MainCamera.ScreenPointToRay(e.MainCamera.WorldToScreen(NextStep.GrabPoint(mixer)));
+                Assert.True(e.Physics.Raycast(middle, out var covered) && covered.Collider.Owner == cover);
                 break;
             }
             case "decorating panels stacked":
