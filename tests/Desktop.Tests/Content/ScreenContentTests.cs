@@ -11,13 +11,7 @@ namespace LittleBaker.Desktop.Tests.Content;
 /// name is on that screen.</summary>
 public class ScreenContentTests
 {
-    private static readonly string Root = ContentRoot();
-
-    // Test builds may live outside the work tree; the sources never do.
-    private static string ContentRoot([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
-        Environment.GetEnvironmentVariable("LB_CONTENT") is { Length: > 0 } env
-            ? Path.GetFullPath(env)
-            : Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "content"));
+    private static readonly string Root = TestContent.Root;
 
     private static string SourceRoot
     {

@@ -173,14 +173,9 @@ public sealed class PourFixture
 /// <summary>One shipped screen file, checked and built on its own, with a stand-in for the screen after it.</summary>
 public static class ScreenFiles
 {
-    public static readonly string Root = ContentRoot();
+    public static readonly string Root = TestContent.Root;
 
     // The repository's content folder, found from this source file (the build output may live elsewhere).
-    private static string ContentRoot([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
-        Environment.GetEnvironmentVariable("LB_CONTENT") is { Length: > 0 } env
-            ? env
-            : Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "content"));
-
     public static Engine Start(int screen, string file, ScreenRecorder? record = null)
     {
         var loader = new LittleBaker.Platform.Content.ScreenLoader(

@@ -310,12 +310,9 @@ public class Scene4Tests
 public class BatterContentTests
 {
     // Test builds may live outside the work tree; the sources never do.
-    private static string ContentRoot([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "content"));
-
     private static Engine Shipped()
     {
-        var root = ContentRoot();
+        var root = TestContent.Root;
         var loader = new ScreenLoader(GameSetup.Catalog(art => File.Exists(Path.Combine(root, "art", art + ".svg"))));
         var file = loader.Load(Path.Combine(root, "screens", "05-batter.json"), Path.Combine(root, "screens"));
         var e = new Engine();

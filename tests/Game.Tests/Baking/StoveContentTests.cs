@@ -11,8 +11,7 @@ namespace LittleBaker.Game.Tests.Baking;
 /// way a mouse plays them.</summary>
 public class StoveContentTests
 {
-    private static string Root([CallerFilePath] string here = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "content"));
+    private static string Root() => TestContent.Root;
 
     private static readonly string[] Draggables = { "Lighter", "pan", "Choco", "Spoon" };
 

@@ -13,7 +13,7 @@ public class DecorateContentTests
     private static Engine Started()
     {
         GameManager.ResetForTests();
-        var e = GameSetup.CreateEngine(GameSetup.FindContentRoot());
+        var e = GameSetup.CreateEngine(TestContent.Root);
         e.Start(8);
         e.Step();
         return e;

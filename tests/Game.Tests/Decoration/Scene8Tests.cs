@@ -360,8 +360,7 @@ public class Scene8Tests
 /// <summary>The shipped content folder and one of its screen files, read and checked as the game reads it.</summary>
 public static class ShippedContent
 {
-    public static string Root([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "content"));
+    public static string Root() => TestContent.Root;
 
     public static ScreenFile Load(string fileName)
     {

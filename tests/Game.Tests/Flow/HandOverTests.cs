@@ -9,17 +9,11 @@ namespace LittleBaker.Game.Tests.Flow;
 [Collection("GameRecord")]
 public class HandOverTests
 {
-    // Test builds may live outside the work tree; the sources never do.
-    private static string ContentRoot([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
-        Environment.GetEnvironmentVariable("LB_CONTENT") is { Length: > 0 } env
-            ? Path.GetFullPath(env)
-            : Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "content"));
-
     private static Engine At(int screen)
     {
         GameManager.ResetForTests();
         BgSoundController.ResetForTests();
-        var e = GameSetup.CreateEngine(ContentRoot());
+        var e = GameSetup.CreateEngine(TestContent.Root);
         e.Start(screen);
         e.StepFrames(1);
         return e;

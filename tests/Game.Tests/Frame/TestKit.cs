@@ -41,22 +41,7 @@ public static class TestKit
 {
     /// <summary>The shipped content: found from the program as the game finds it, else from this
     /// source file (builds placed outside the work tree).</summary>
-    public static string ContentRoot([System.Runtime.CompilerServices.CallerFilePath] string source = "")
-    {
-        try
-        {
-            return GameSetup.FindContentRoot();
-        }
-        catch (DirectoryNotFoundException)
-        {
-            for (var d = new DirectoryInfo(Path.GetDirectoryName(source)!); d != null; d = d.Parent)
-            {
-                var candidate = Path.Combine(d.FullName, "content");
-                if (Directory.Exists(Path.Combine(candidate, "screens"))) return candidate;
-            }
-            throw;
-        }
-    }
+    public static string ContentRoot() => TestContent.Root;
 
     /// <summary>Screen pixel of a world point through the main camera.</summary>
     public static Vector2 Px(this Engine e, float x, float y) => e.MainCamera.WorldToScreen(new Vector3(x, y, 0));

@@ -10,13 +10,7 @@ namespace LittleBaker.Game.Tests.Playthroughs;
 [Collection("GameRecord")]
 public class PlaythroughTests
 {
-    private static string ContentRoot([CallerFilePath] string here = "")
-    {
-        var env = Environment.GetEnvironmentVariable("LB_CONTENT");
-        if (!string.IsNullOrEmpty(env)) return Path.GetFullPath(env);
-        // Test builds may live outside the work tree; the sources never do.
-        return Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "content"));
-    }
+    private static string ContentRoot() => TestContent.Root;
 
     public static TheoryData<string> Scripts()
     {
