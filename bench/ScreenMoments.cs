@@ -29,6 +29,8 @@ internal static class ScreenMoments
         new("pour: batter streaming", 6, Line: "wait 4"),
         new("oven: baking countdown", 7, Line: "wait 15.2"),
         new("decorating: knife fading a cream layer", 8, Line: "hold 1.8"),
+        new("decorating: base piece laying a base", 8, Line: "hold 1.8", Occurrence: 2),
+        new("decorating: lollipop strip dragged", 8, Line: "move 0.5 -3.8 -1"),
         new("serving: tower settling", 9, From: 3.0, To: 4.0),
         new("finale: buttons dropping in", 10, From: 5.0, To: 6.0),
     ];
@@ -98,16 +100,26 @@ internal static class ScreenMoments
             }
         });
 
+        // The event log keeps its newest 20000 lines; until its store has grown to that, a frame that
+        // logs may grow it. One more replay with the store grown first tells those bytes apart.
+        var logFull = new long[Moments.Length];
+        Replay(frames, (f, ticks, bytes) =>
+        {
+            for (int m = 0; m < Moments.Length; m++)
+                if (f.Lap == 1 && (f.Moments & (1UL << m)) != 0) logFull[m] += bytes;
+        }, growLog: true);
+
         Console.WriteLine($"{script} twice on one engine, shipped content; load average {LoadAverage()}");
         Console.WriteLine($"  scripted (play runner attached): {scripted}");
         Console.WriteLine($"  replayed after {warmups} warm-up replays (no observer): {replayed}");
-        Console.WriteLine("  busiest moments, engine frame only; times and 'bytes' from lap 2, 'lap-1 bytes' from lap 1:");
-        Console.WriteLine($"  {"moment",-44} {"frames",6} {"mean us",8} {"p99 us",8} {"max us",8} {"bytes",8} {"lap-1 bytes",11}");
+        Console.WriteLine("  busiest moments, engine frame only; times and 'bytes' from lap 2, 'lap-1 bytes' from lap 1,");
+        Console.WriteLine("  'log-full bytes' from lap 2 of a replay whose event log store was grown to its cap first:");
+        Console.WriteLine($"  {"moment",-44} {"frames",6} {"mean us",8} {"p99 us",8} {"max us",8} {"bytes",8} {"lap-1 bytes",11} {"log-full bytes",14}");
         for (int m = 0; m < Moments.Length; m++)
         {
             var s = stats[1, m];
             if (s.Frames == 0) throw new InvalidOperationException($"the moment '{Moments[m].Name}' never played in {script}");
-            Console.WriteLine($"  {Moments[m].Name,-44} {s.Frames,6} {s.Mean,8:F1} {s.P(0.99),8:F1} {s.Us(s.MaxTicks),8:F1} {s.Bytes,8} {stats[0, m].Bytes,11}");
+            Console.WriteLine($"  {Moments[m].Name,-44} {s.Frames,6} {s.Mean,8:F1} {s.P(0.99),8:F1} {s.Us(s.MaxTicks),8:F1} {s.Bytes,8} {stats[0, m].Bytes,11} {logFull[m],14}");
         }
         Console.WriteLine("  whole screens in lap 2 (load frames excluded; 'alloc frames' = frames that allocated at all):");
         Console.WriteLine($"  {"screen",-6} {"frames",6} {"mean us",8} {"p99 us",8} {"max us",8} {"bytes",9} {"alloc frames",12}");
@@ -183,9 +195,15 @@ internal static class ScreenMoments
         return frames;
     }
 
-    private static string Replay(List<Frame> frames, Action<Frame, long, long>? record)
+    private static string Replay(List<Frame> frames, Action<Frame, long, long>? record, bool growLog = false)
     {
         var engine = GameSetup.CreateEngine(GameSetup.FindContentRoot());
+        if (growLog)
+        {
+            // A cleared queue keeps its storage.
+            for (int i = 0; i < engine.Log.Capacity; i++) engine.Log.Write("");
+            engine.Log.Clear();
+        }
         engine.Start(frames[0].Screen);
         int gcBefore = GC.CollectionCount(0);
         var wall = Stopwatch.StartNew();
