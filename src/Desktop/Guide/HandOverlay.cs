@@ -18,6 +18,9 @@ internal sealed class HandOverlay(ArtCache art)
     private static readonly Vector2 HandSize = new(1.2f, 1.4f);
     private const float TipBelowMiddle = 0.595f;
     private const float PressedScale = 0.88f;
+    // Near the top of the view the hand leans in from the side, so it is not cut off.
+    private const float RoomAboveTip = 1.5f;
+    private const float MostLean = 55f;
     private const float TouchSize = 0.9f;
 
     public void Draw(GuidePose? pose, Engine engine, Letterbox box)
@@ -42,32 +45,38 @@ internal sealed class HandOverlay(ArtCache art)
         {
             float k = (p.Press - 0.4f) / 0.6f;
             float size = TouchSize * ppu * (0.6f + 0.4f * k);
-            Picture(ring, tip, new Vector2(size, size), p.Alpha * k);
+            Picture(ring, tip, new Vector2(size, size) / 2, new Vector2(size, size), 0, p.Alpha * k);
         }
         if (art.TryGet(HandArt, handPixels.X, handPixels.Y, false, out var hand))
         {
             float scale = 1 - (1 - PressedScale) * p.Press;
             var size = handPixels * scale;
-            // Screen y runs down: the picture's middle is above the fingertip.
-            var middle = tip - new Vector2(0, TipBelowMiddle * ppu * scale);
+            // The fingertip within the picture, from its top left (screen y runs down).
+            var tipInPicture = size / 2 + new Vector2(0, TipBelowMiddle * ppu * scale);
+            float room = camera.Position.Y + camera.HalfHeight - p.Tip.Y;
+            float lean = Math.Clamp((RoomAboveTip - room) / 1.2f, 0, 1) * MostLean;
+            // Leaning towards the middle of the view: clockwise on screen moves the wrist right.
+            if (p.Tip.X > camera.Position.X) lean = -lean;
             // A faint shadow keeps the white hand readable on the pale kitchens; it lifts a little
             // further off the scene while the hand is up.
             var lift = new Vector2(0.05f, 0.07f) * ppu * (1.4f - 0.6f * p.Press);
-            Picture(hand, middle + lift, size, p.Alpha * 0.22f, new Vector3(0.16f, 0.2f, 0.3f));
-            Picture(hand, middle, size, p.Alpha);
+            Picture(hand, tip + lift, tipInPicture, size, lean, p.Alpha * 0.22f, new Vector3(0.16f, 0.2f, 0.3f));
+            Picture(hand, tip, tipInPicture, size, lean, p.Alpha);
         }
         Raylib.EndBlendMode();
         Raylib.EndScissorMode();
     }
 
-    private static void Picture(Texture2D tex, Vector2 middle, Vector2 size, float alpha, Vector3? tint = null)
+    /// <summary>Draws the picture with its point <paramref name="pivot"/> (pixels from its top left)
+    /// at <paramref name="at"/>, turned about it by <paramref name="degrees"/> clockwise.</summary>
+    private static void Picture(Texture2D tex, Vector2 at, Vector2 pivot, Vector2 size, float degrees, float alpha, Vector3? tint = null)
     {
         // Premultiplied: the tint's colour is scaled by its alpha.
         float a = Math.Clamp(alpha, 0, 1);
         var t = tint ?? Vector3.One;
         var colour = new Color((byte)MathF.Round(t.X * a * 255), (byte)MathF.Round(t.Y * a * 255), (byte)MathF.Round(t.Z * a * 255), (byte)MathF.Round(a * 255));
         var source = new Rectangle(0, 0, tex.Width, tex.Height);
-        var dest = new Rectangle(middle.X - size.X / 2, middle.Y - size.Y / 2, size.X, size.Y);
-        Raylib.DrawTexturePro(tex, source, dest, Vector2.Zero, 0, colour);
+        var dest = new Rectangle(at.X, at.Y, size.X, size.Y);
+        Raylib.DrawTexturePro(tex, source, dest, pivot, degrees, colour);
     }
 }
