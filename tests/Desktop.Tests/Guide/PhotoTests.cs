@@ -144,4 +144,61 @@ public sealed class PhotoTests : IDisposable
         // Finding the folder makes nothing.
         Assert.False(Directory.Exists(expected) && expected.StartsWith("/home/kid", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_finale_camera_through_the_desktop_saver_flashes_on_a_new_file_or_shows_the_sad_camera_and_a_log_line(bool writable)
+    {
+        var folder = writable ? Path.Combine(temp, "Pictures") : Path.Combine(temp, "blocked", "Pictures");
+        if (!writable) File.WriteAllText(Path.Combine(temp, "blocked"), "");
+        var saver = new DesktopPhotoSaver(new PhotoWriter(folder));
+        var e = new Engine();
+        IPhotoSaver.Attach(e, saver);
+        LittleBaker.Game.Frame.CameraButton camera = null!;
+        SceneObject sad = null!, flash = null!;
+        e.Screens.Register(10, eng =>
+        {
+            flash = eng.CreateObject("PhotoFlash");
+            flash.Sprite = new LittleBaker.Platform.Parts.Sprite { Art = "photo-flash", Color = new LittleBaker.Platform.Parts.Color4(1, 1, 1, 0) };
+            sad = eng.CreateObject("PhotoSad");
+            sad.SetActive(false);
+            var o = eng.CreateObject("CameraButton");
+            o.Collider = new LittleBaker.Platform.Physics.BoxCollider { Size = new Vector3(1.3f, 1.3f, 0.2f) };
+            camera = o.AddBehaviour<LittleBaker.Game.Frame.CameraButton>();
+            camera.leaveOut = [o];
+            camera.flash = flash.Sprite;
+            camera.sadCamera = sad;
+        });
+        e.Start(10);
+        e.StepSeconds(3);
+        var at = e.MainCamera.WorldToScreen(Vector3.Zero);
+        for (int shot = 1; shot <= 2; shot++)
+        {
+            e.Input.PressAt(at);
+            e.Step();
+            e.Input.Release();
+            e.Step();
+            // The window draws the picture before its next frame; the worker writes it.
+            saver.Pump(_ => new DesktopPhotoSaver.Picture(Pixels(16, 9), 16, 9));
+            saver.Finish();
+            e.Step();
+            if (writable)
+            {
+                Assert.True(e.Log.Contains($"photo saved: littlebaker-cake-00{shot}.png"));
+                Assert.True(flash.Sprite!.Color.A > 0.5f);
+                Assert.False(sad.ActiveSelf);
+            }
+            else
+            {
+                Assert.Equal(shot, e.Log.Lines.Count(l => l.StartsWith("photo not saved: ", StringComparison.Ordinal)));
+                Assert.True(sad.ActiveSelf);
+                Assert.Equal(0, flash.Sprite!.Color.A);
+            }
+            e.StepSeconds(3);
+        }
+        if (writable) Assert.Equal(2, Directory.GetFiles(folder).Length);
+        else Assert.Equal([Path.Combine(temp, "blocked")], Directory.GetFileSystemEntries(temp, "*", SearchOption.AllDirectories));
+        Assert.Empty(e.Errors);
+    }
 }
