@@ -49,7 +49,7 @@ public static class NextStep
         };
     }
 
-    /// <summary>Where a press on the object lands: the middle of its collider, else its position.</summary>
+    /// <summary>The middle of the object's collider, else its position.</summary>
     public static Vector3 GrabPoint(SceneObject o)
     {
         if (o.Collider == null) return o.Position;
