@@ -7,28 +7,6 @@ using LittleBaker.Platform.Services;
 
 namespace LittleBaker.Game.Tests.Baking;
 
-/// <summary>Sounds and particle plays of the batter screen, by object and moment.</summary>
-public sealed class BatterRecorder(Engine engine) : IEngineObserver
-{
-    public readonly List<(double At, string Owner)> Sounds = new();
-    public readonly List<(double At, int Screen)> Loads = new();
-
-    public int Plays(string owner) => Sounds.Count(s => s.Owner == owner);
-
-    public void Sound(SceneObject owner, SoundAction action, float volume)
-    {
-        if (action is SoundAction.Play or SoundAction.OneShot) Sounds.Add((engine.Time, owner.Name));
-    }
-
-    public void ScreenLoaded(int index) => Loads.Add((engine.Time, index));
-    public void TextChanged(SceneObject owner, string value) { }
-    public void Logged(string line) { }
-    public void Advert(string call) { }
-    public void Link(string url) { }
-    public void Quit() { }
-    public void Error(string text) { }
-}
-
 /// <summary>The batter screen built in code with the shipped layout: the sifter on the left, the
 /// carton on the right, the bowl under the sifter's zone, the chocolate and its target, the mixer.</summary>
 public sealed class BatterFixture
@@ -49,11 +27,11 @@ public sealed class BatterFixture
     public static readonly Vector3 ArrowStart = new(-2.75f, 2.57f, 0);
 
     public readonly Engine Engine = new();
-    public readonly BatterRecorder Record;
+    public readonly ScreenRecorder Record;
 
     public BatterFixture()
     {
-        Record = new BatterRecorder(Engine);
+        Record = new ScreenRecorder(Engine);
         Engine.Observer = Record;
         Engine.Screens.Register(5, Build);
         Engine.Screens.Register(6, e => e.CreateObject("Pouring screen"));

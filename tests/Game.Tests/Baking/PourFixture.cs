@@ -8,30 +8,6 @@ using LittleBaker.Game;
 
 namespace LittleBaker.Game.Tests.Baking;
 
-/// <summary>What a screen did, by moment: text changes, sound plays, screen loads.</summary>
-public sealed class ScreenRecorder(Engine engine) : IEngineObserver
-{
-    public readonly List<(double At, string Owner, string Value)> Texts = new();
-    public readonly List<(double At, string Owner)> Sounds = new();
-    public readonly List<(double At, int Screen)> Loads = new();
-    public readonly List<string> Errors = new();
-
-    public int Plays(string owner) => Sounds.Count(s => s.Owner == owner);
-
-    public void Sound(SceneObject owner, SoundAction action, float volume)
-    {
-        if (action is SoundAction.Play or SoundAction.OneShot) Sounds.Add((engine.Time, owner.Name));
-    }
-
-    public void TextChanged(SceneObject owner, string value) => Texts.Add((engine.Time, owner.Name, value));
-    public void ScreenLoaded(int index) => Loads.Add((engine.Time, index));
-    public void Error(string text) => Errors.Add(text);
-    public void Logged(string line) { }
-    public void Advert(string call) { }
-    public void Link(string url) { }
-    public void Quit() { }
-}
-
 /// <summary>Pointer helpers shared by the pouring and oven fixtures.</summary>
 public static class PointerKit
 {

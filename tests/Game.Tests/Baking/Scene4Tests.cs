@@ -97,7 +97,7 @@ public class Scene4Tests
         Assert.True(crack.ActiveSelf && crack.Animator!.Enabled);
         Assert.False(shown.ActiveSelf);
         Near(new Vector3(-0.16f, 2.14f, 0), shown.Position);
-        Assert.Equal(1, f.Record.Plays("EgggAnimation"));
+        Assert.Equal(1, f.Record.Heard("EgggAnimation"));
 
         // Until the crack is over the second egg can be neither pressed nor carried off.
         f.Engine.StepFrames((int)Math.Floor((t0 + 3.85 - f.Engine.Time) / Engine.FixedStep));
@@ -125,7 +125,7 @@ public class Scene4Tests
         f.Flour();
         f.Egg(BatterFixture.Egg1At);
         f.Egg(BatterFixture.Egg2At);
-        int before = f.Record.Plays("taskCmp");
+        int before = f.Record.Heard("taskCmp");
         double moved = f.DropEgg(BatterFixture.Egg3At);
         f.StepSeconds(6);
 
@@ -164,7 +164,7 @@ public class Scene4Tests
         if (withDrag) thing.AddBehaviour<Drag>();
         f.Engine.StepFrames(2);
         f.Engine.Log.Clear();
-        int chimes = f.Record.Plays("taskCmp");
+        int chimes = f.Record.Heard("taskCmp");
 
         if (withDrag) f.Drag(thing.Position, BatterFixture.BowlTargetAt);
         else
@@ -181,7 +181,7 @@ public class Scene4Tests
         Assert.False(f.Get("ChocoStream").Particles!.IsPlaying);
         Assert.Equal(0, f.Get("Mixer").DragCount());
         Assert.False(f.ButtonOn("Mixer"));
-        Assert.Equal(chimes, f.Record.Plays("taskCmp"));
+        Assert.Equal(chimes, f.Record.Heard("taskCmp"));
         Assert.Equal(0f, f.Bar);
         Near(BatterFixture.ArrowStart, f.Arrow.LocalPosition);
         Assert.Empty(f.Engine.Errors);
@@ -194,7 +194,7 @@ public class Scene4Tests
         f.UpToTheBowl();
         var choco = f.Get("ChocolateBowl");
         var stream = f.Get("ChocoStream").Particles!;
-        int chimes = f.Record.Plays("taskCmp");
+        int chimes = f.Record.Heard("taskCmp");
         double dropped = f.Bowl();
         var bowl = f.Get("bowl");
 
@@ -203,7 +203,7 @@ public class Scene4Tests
         Assert.Equal(1, f.Get("Mixer").DragCount());
         Assert.True(f.ButtonOn("Mixer"));
         Near(ArrowAtMixer, f.Arrow.LocalPosition);
-        Assert.Equal(chimes + 1, f.Record.Plays("taskCmp"));
+        Assert.Equal(chimes + 1, f.Record.Heard("taskCmp"));
         Assert.False(stream.IsPlaying);
 
         // (seconds after the drop, z of the chocolate bowl, chocolate left in it, in the mixing bowl, egg and flour height)
@@ -226,7 +226,7 @@ public class Scene4Tests
                 Assert.True(MathF.Abs(row.Under - f.Get(under).LocalScale.Y) < 0.3f, $"{row.At} s: {under}");
             if (row.At >= 1.05) Assert.True(stream.IsPlaying || row.At > 2.2);
         }
-        Assert.Equal(1, f.Record.Plays("ChocolateBowl"));
+        Assert.Equal(1, f.Record.Heard("ChocolateBowl"));
         f.StepSeconds(1.1);
         Near(new Vector3(-3.576545f, -1.075158f, 0), choco.Position);
         Near(BatterFixture.BowlSpotAt + DropPlace, bowl.Position);
@@ -295,7 +295,7 @@ public class Scene4Tests
         f.Engine.Input.Release();
         double pressed = f.Engine.Time;
         f.Engine.StepFrames(8);
-        Assert.Equal(1, f.Record.Plays("levelCmp"));
+        Assert.Equal(1, f.Record.Heard("levelCmp"));
         double chime = f.Record.Sounds.Single(s => s.Owner == "levelCmp").At;
 
         f.StepSeconds(6.2);

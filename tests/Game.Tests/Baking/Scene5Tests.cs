@@ -65,7 +65,7 @@ public class Scene5Tests
         Assert.Equal(["Trigger PourTarget", "Trigger Red baowl"], f.Engine.Log.Lines);
         Near(new Vector3(20, 20, 0), f.Get("Arrow").LocalPosition);
         Assert.True(f.Get("taskpar").Particles!.IsPlaying);
-        Assert.Equal(1, f.Record.Plays("taskCmp"));
+        Assert.Equal(1, f.Record.Heard("taskCmp"));
         // Lifting the finger after the drop leaves the bowl where the pour put it.
         Assert.Equal(0, f.Bowl.Drags());
         Assert.NotEqual(PourFixture.BowlStart, f.Bowl.LocalPosition);
@@ -91,7 +91,7 @@ public class Scene5Tests
         Assert.True(f.Get("BowlBatter").LocalScale.Y <= bowlBatterAtMost, $"bowl batter {f.Get("BowlBatter").LocalScale.Y}");
         Assert.True(f.Get("TinBatter").LocalScale.Y >= tinBatterAtLeast, $"tin batter {f.Get("TinBatter").LocalScale.Y}");
         Assert.Equal(streaming, f.Get("Stream").Particles!.IsPlaying);
-        Assert.Equal(streaming ? 1 : 0, f.Record.Plays("PourSound"));
+        Assert.Equal(streaming ? 1 : 0, f.Record.Heard("PourSound"));
         if (after >= 1.1) Near(new Vector3(-0.7941688f, -0.7612872f, 7.256233f), f.Get("TinBatter").Position);
     }
 

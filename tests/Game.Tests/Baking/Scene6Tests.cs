@@ -32,7 +32,7 @@ public class Scene6Tests
         Assert.Equal(["Trigger OvenTrigger", "Trigger baowl"], f.Engine.Log.Lines.Take(2));
         Assert.All(f.Engine.Log.Lines.Skip(2), l => Assert.Equal("Trigger OvenTrigger", l));
         Assert.Empty(f.Engine.FindAll("baowl"));
-        Assert.Equal(1, f.Record.Plays("Clank"));
+        Assert.Equal(1, f.Record.Heard("Clank"));
         Near(new Vector3(-4.02f, -2.5f, 0), f.Arrow.LocalPosition);
         Near(Vector3.One, f.Arrow.LocalScale);
         Assert.Equal(25.14f, f.Arrow.EulerAngles.Z, 3);
@@ -41,7 +41,7 @@ public class Scene6Tests
         f.Engine.Tap(OvenFixture.DoorAt);
         Assert.True(f.Get("DoorClosed").ActiveSelf);
         Assert.False(f.Get("door").ActiveSelf);
-        Assert.Equal(1, f.Record.Plays("DoorCloseSound"));
+        Assert.Equal(1, f.Record.Heard("DoorCloseSound"));
         Near(new Vector3(-3.32f, 2.07f, 0), f.Arrow.LocalPosition);
         Assert.Equal(25.14f, f.Arrow.EulerAngles.Z, 3);
         Assert.True(Enabled<VorelButton>(f, "Buttons"));
@@ -59,7 +59,7 @@ public class Scene6Tests
         Assert.True(f.Get("beans").ActiveSelf);
         Assert.Equal("20", f.Get("Timer").Text!.Value);
         Near(Hidden, f.Arrow.LocalPosition);
-        Assert.Equal(1, f.Record.Plays("Beep"));
+        Assert.Equal(1, f.Record.Heard("Beep"));
         Assert.False(Enabled<VorelButton>(f, "Buttons"));
         Assert.True(Enabled<BlinkEffect>(f, "Light"));
         float before = f.Fan(0).EulerAngles.Z;
@@ -110,7 +110,7 @@ public class Scene6Tests
         f.Engine.StepSeconds(10);
         Assert.Equal(fans, Enumerable.Range(0, 3).Select(i => f.Fan(i).EulerAngles.Z));
         Assert.Equal(light, f.Get("Light").Sprite!.Color);
-        Assert.Equal(1, f.Record.Plays("taskCmp"));
+        Assert.Equal(1, f.Record.Heard("taskCmp"));
         Assert.Equal(21, f.Record.Texts.Count(t => t.Owner == "Timer"));
         Assert.Equal("0", f.Get("Timer").Text!.Value);
         Assert.Equal(0, f.Script.Countdown);
@@ -127,7 +127,7 @@ public class Scene6Tests
 
         Assert.False(f.Get("DoorClosed").ActiveSelf);
         Assert.True(f.Get("door").ActiveSelf);
-        Assert.Equal(1, f.Record.Plays("DoorOpenSound"));
+        Assert.Equal(1, f.Record.Heard("DoorOpenSound"));
         Assert.Equal(1, f.Get("baowl1").Drags());
         Near(new Vector3(0.05f, 1.24f, 0), f.Arrow.LocalPosition);
         Near(new Vector3(0.75f), f.Arrow.LocalScale);

@@ -7,28 +7,6 @@ using LittleBaker.Platform.Services;
 
 namespace LittleBaker.Game.Tests.Baking;
 
-/// <summary>Records every sound call by object name: plays, and the last volume set.</summary>
-public sealed class StoveSounds : IEngineObserver
-{
-    private readonly Dictionary<string, int> plays = new();
-    public readonly Dictionary<string, float> Volumes = new();
-    public int Plays(string name) => plays.GetValueOrDefault(name);
-
-    public void Sound(SceneObject owner, SoundAction action, float volume)
-    {
-        if (action == SoundAction.Play) plays[owner.Name] = Plays(owner.Name) + 1;
-        if (action == SoundAction.Volume) Volumes[owner.Name] = volume;
-    }
-
-    public void ScreenLoaded(int index) { }
-    public void Logged(string line) { }
-    public void TextChanged(SceneObject owner, string value) { }
-    public void Advert(string call) { }
-    public void Link(string url) { }
-    public void Quit() { }
-    public void Error(string text) { }
-}
-
 /// <summary>The stove built in code with the names, tags and references the stove's scripts use.
 /// Every target zone stands apart from the others, so a move into one touches only that one; the
 /// first burner sits off the line the lighter leaves along from the second.</summary>
@@ -44,7 +22,7 @@ public sealed class StoveFixture
     public const string Flame = "fire";
 
     public readonly Engine Engine = new();
-    public readonly StoveSounds Sounds = new();
+    public readonly ScreenRecorder Sounds = new();
     public readonly List<Action<Engine>> Extras = new();
     public int Pictures = 6;
 

@@ -7,26 +7,6 @@ using LittleBaker.Platform.Services;
 
 namespace LittleBaker.Game.Tests.Decoration;
 
-/// <summary>Counts what the decorating screen plays: sounds by object name, and log lines.</summary>
-public sealed class DecorateObserver : IEngineObserver
-{
-    private readonly Dictionary<string, int> plays = new();
-    public int Plays(string name) => plays.GetValueOrDefault(name);
-    public int ScreenLoads(int index) => loads.Count(i => i == index);
-    private readonly List<int> loads = new();
-    public void Sound(SceneObject owner, SoundAction action, float volume)
-    {
-        if (action == SoundAction.Play) plays[owner.Name] = Plays(owner.Name) + 1;
-    }
-    public void ScreenLoaded(int index) => loads.Add(index);
-    public void Logged(string line) { }
-    public void TextChanged(SceneObject owner, string value) { }
-    public void Advert(string call) { }
-    public void Link(string url) { }
-    public void Quit() { }
-    public void Error(string text) { }
-}
-
 /// <summary>The decorating screen cut down to what its scripts touch: a cake at (0, -0.5), three
 /// cream and three base layers over it (alpha 0), toppings of every kind, the panda, three menu
 /// panels, the two hands, the hint arrow, the mirror, the next button and the reward effects.
@@ -38,7 +18,7 @@ public sealed class DecorateFixture
     public static readonly Vector3 MirrorHome = new(9, 0.5f, 0);
 
     public readonly Engine Engine = new();
-    public readonly DecorateObserver Observer = new();
+    public readonly ScreenRecorder Observer = new();
     private readonly List<Action<Engine>> extras = new();
 
     public DecorateFixture(int cakeVariant = 1)

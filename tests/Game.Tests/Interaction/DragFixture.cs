@@ -15,24 +15,6 @@ public sealed class ActionRecorder : Behaviour
     public void mixermove() => Calls.Add("mixermove");
 }
 
-/// <summary>Counts plays of each sound by object name.</summary>
-public sealed class SoundCounter : IEngineObserver
-{
-    private readonly Dictionary<string, int> plays = new();
-    public int Plays(string name) => plays.GetValueOrDefault(name);
-    public void Sound(SceneObject owner, SoundAction action, float volume)
-    {
-        if (action == SoundAction.Play) plays[owner.Name] = Plays(owner.Name) + 1;
-    }
-    public void ScreenLoaded(int index) { }
-    public void Logged(string line) { }
-    public void TextChanged(SceneObject owner, string value) { }
-    public void Advert(string call) { }
-    public void Link(string url) { }
-    public void Quit() { }
-    public void Error(string text) { }
-}
-
 /// <summary>A cooking screen cut down to a hint arrow, the reward effect, "Action" and whatever the
 /// test adds. Draggables get a wide collider that covers the view's centre, so a press at the centre
 /// (world 0, 0, exact in both directions) can pick them up and a still pointer leaves them exactly
@@ -42,7 +24,7 @@ public sealed class DragFixture
     public static readonly Vector3 ArrowHome = new(9, 9, 9);
 
     public readonly Engine Engine = new();
-    public readonly SoundCounter Sounds = new();
+    public readonly ScreenRecorder Sounds = new();
     private readonly List<Action<Engine>> builders = new();
 
     public DragFixture(int screen)
