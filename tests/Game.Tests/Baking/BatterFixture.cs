@@ -9,7 +9,7 @@ namespace LittleBaker.Game.Tests.Baking;
 
 /// <summary>The batter screen built in code with the shipped layout: the sifter on the left, the
 /// carton on the right, the bowl under the sifter's zone, the chocolate and its target, the mixer.</summary>
-public sealed class BatterFixture
+public sealed class BatterFixture : CodeBuiltScreen
 {
     public static readonly Vector3 PotAt = new(-2.4f, 1.35f, 0);
     public static readonly Vector3 OverBowl = new(-0.1f, 1.4f, 0);
@@ -26,20 +26,7 @@ public sealed class BatterFixture
     public static readonly Vector3 NextAt = new(9f, -2.75f, 0);
     public static readonly Vector3 ArrowStart = new(-2.75f, 2.57f, 0);
 
-    public readonly Engine Engine = new();
-    public readonly ScreenRecorder Record;
-
-    public BatterFixture()
-    {
-        Record = new ScreenRecorder(Engine);
-        Engine.Observer = Record;
-        Engine.Screens.Register(5, Build);
-        Engine.Screens.Register(6, e => e.CreateObject("Pouring screen"));
-        Engine.Start(5);
-        Engine.StepFrames(2);
-    }
-
-    public SceneObject Get(string name) => Engine.FindAll(name).Single();
+    public BatterFixture() : base(5, Build) { }
     public Scene4 Script => Get("Action").GetBehaviour<Scene4>()!;
     public CollisionScript4a Counter => Get("EggTrigger").GetBehaviour<CollisionScript4a>()!;
     public SceneObject Arrow => Get("arrow");

@@ -8,7 +8,7 @@ namespace LittleBaker.Game.Tests.Baking;
 
 /// <summary>The oven built in code: the tin on the left, the oven trigger in the middle, the place
 /// for the cake on the right, buttons for the door, the switch and the cover well apart.</summary>
-public sealed class OvenFixture
+public sealed class OvenFixture : CodeBuiltScreen
 {
     public static readonly Vector3 TinStart = new(-4.6f, -2.42f, 0);
     public static readonly Vector3 TinPlace = new(-3.92f, -2.42f, 0);
@@ -21,20 +21,7 @@ public sealed class OvenFixture
     public static readonly Vector3 StrangerStart = new(5.5f, -3f, 0);
     public static readonly Vector3 NextStart = new(8.5f, -2.5f, -0.4f);
 
-    public readonly Engine Engine = new();
-    public readonly ScreenRecorder Record;
-
-    public OvenFixture()
-    {
-        Record = new ScreenRecorder(Engine);
-        Engine.Observer = Record;
-        Engine.Screens.Register(7, Build);
-        Engine.Screens.Register(8, e => e.CreateObject("Decorating"));
-        Engine.Start(7);
-        Engine.StepFrames(2);
-    }
-
-    public SceneObject Get(string name) => Engine.FindAll(name).Single();
+    public OvenFixture() : base(7, Build) { }
     public Scene6 Script => Get("Action").GetBehaviour<Scene6>()!;
     public SceneObject Arrow => Get("arrow");
     public SceneObject Fan(int i) => Get($"Fan{i}");

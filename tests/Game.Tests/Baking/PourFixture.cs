@@ -53,7 +53,7 @@ public static class PointerKit
 
 /// <summary>The pouring screen built in code: the bowl of batter on the right, the target above
 /// the tin on the left, a stranger with its own drag to put into the target.</summary>
-public sealed class PourFixture
+public sealed class PourFixture : CodeBuiltScreen
 {
     public static readonly Vector3 BowlStart = new(2.95f, -0.5407243f, 0);
     public static readonly Vector3 TargetAt = new(-0.6f, 1.4f, 0);
@@ -61,20 +61,7 @@ public sealed class PourFixture
     public static readonly Vector3 NextStart = new(8.5f, -2.5f, -0.4f);
     public static readonly Vector3 ArrowStart = new(2.99f, 1, 0);
 
-    public readonly Engine Engine = new();
-    public readonly ScreenRecorder Record;
-
-    public PourFixture()
-    {
-        Record = new ScreenRecorder(Engine);
-        Engine.Observer = Record;
-        Engine.Screens.Register(6, Build);
-        Engine.Screens.Register(7, e => e.CreateObject("Oven"));
-        Engine.Start(6);
-        Engine.StepFrames(2);
-    }
-
-    public SceneObject Get(string name) => Engine.FindAll(name).Single();
+    public PourFixture() : base(6, Build) { }
     public SceneObject Bowl => Get("Red baowl");
 
     /// <summary>Drags the bowl toward the target until the target takes it, then lets go; returns the
