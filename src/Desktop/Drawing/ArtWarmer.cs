@@ -14,10 +14,13 @@ internal sealed class ArtWarmer
 {
     private const int MaxOutstanding = 3;
 
-    private readonly Task<List<(string Art, float Width, float Height, bool Mipmapped)>> survey;
+    private readonly string contentRoot;
+    private Task<List<(string Art, float Width, float Height, bool Mipmapped)>>? survey;
     private int next;
 
-    public ArtWarmer(string contentRoot) => survey = Task.Run(() => Survey(contentRoot));
+    // The survey builds every screen once; it waits for the first Feed so that it does not compete
+    // with the start-up for the processor.
+    public ArtWarmer(string contentRoot) => this.contentRoot = contentRoot;
 
     public bool Done { get; private set; }
 
@@ -61,6 +64,7 @@ internal sealed class ArtWarmer
     /// <summary>Asks the cache for a few more pictures; call once a frame on the main thread.</summary>
     public void Feed(ArtCache art, float pixelsPerUnit)
     {
+        survey ??= Task.Run(() => Survey(contentRoot));
         if (Done || !survey.IsCompleted) return;
         var list = survey.Result;
         while (next < list.Count && art.Outstanding < MaxOutstanding)
