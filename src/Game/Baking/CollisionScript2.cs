@@ -19,12 +19,7 @@ public sealed class CollisionScript2 : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        var entering = other.Owner;
-        Log("Trigger " + Owner.Name);
-        Log("Trigger " + entering.Name);
-        // Taken before the finger is lifted, so the drop is not undone by the release.
-        entering.Take<Drag>();
-        entering.LocalPosition = DropPlace;
+        var entering = DropTarget.Catch(this, other, DropPlace);
         if (entering.Name != "Red baowl") return;
 
         var bowl = baowl.Require(nameof(baowl));

@@ -22,12 +22,7 @@ public sealed class CollisionScript4 : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        var entering = other.Owner;
-        Log("Trigger " + Owner.Name);
-        Log("Trigger " + entering.Name);
-        // Taken before the finger is lifted, so the drop is not undone by the release.
-        entering.Take<Drag>();
-        entering.LocalPosition = DropPlace;
+        var entering = DropTarget.Catch(this, other, DropPlace);
         if (entering.Name != "bowl") return;
 
         var choco = chocolate_baowl.Require(nameof(chocolate_baowl));
