@@ -15,6 +15,8 @@ public sealed class Sprite
     public int SortingOrder { get; set; }
     public bool FlipX { get; set; }
     public List<string> Images { get; } = new();
+    /// <summary>When set, drawings show the sprite as spread by an object (see <see cref="SpreadReveal"/>).</summary>
+    public SpreadReveal? Spread { get; set; }
 
     /// <summary>Id of the named image in <see cref="Images"/>, or -1.</summary>
     public int ImageId(string name)
