@@ -75,6 +75,8 @@ internal static class WindowHost
         using var transition = new ScreenTransition();
         var warmer = new ArtWarmer(session.ContentRoot);
         var devices = new DeviceInput();
+        // Quick taps between two frames; without it the frame states serve.
+        ButtonEvents.TryHook();
 
         Engine engine;
         try
@@ -114,10 +116,12 @@ internal static class WindowHost
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Camera.DesignSize);
 
             bool step = true;
+            if (guide is not { Acting: true } && session.Runner == null)
+                devices.Read(engine.Input, box);
+            else
+                devices.Ignore();
             if (session.Runner is { } runner)
                 step = runner.PrepareFrame(dt);
-            else if (guide is not { Acting: true })
-                devices.Read(engine.Input, box);
             if (guide != null)
             {
                 // While the help acts, the pointer is its own.
