@@ -32,6 +32,7 @@ public sealed class DragScene7 : Behaviour
     private SceneObject? tilePressed;
     private Vector3 tilePressAt;
     private bool scrolling;
+    private bool footPressed;
 
     protected override void OnStart()
     {
@@ -40,16 +41,31 @@ public sealed class DragScene7 : Behaviour
     }
 
     // A strip is mostly covered by its tiles: a press on one of them that travels up or down is
-    // taken for a scroll, and the tile's own press is called off.
+    // taken for a scroll, and the tile's own press is called off. The foot of its panel, which
+    // hides the tiles scrolled below it, passes its presses to the strip.
     protected override void OnUpdate(float deltaTime)
     {
         if (!IsStrip(Owner.Name)) return;
         var input = Engine.Input;
         if (input.PrimaryWentDown)
         {
-            tilePressed = IsTileOfThisStrip(Engine.PressedObject) ? Engine.PressedObject : null;
+            var pressed = Engine.PressedObject;
+            footPressed = pressed != null && pressed == Foot();
+            tilePressed = !footPressed && IsTileOfThisStrip(pressed) ? pressed : null;
             tilePressAt = PointerWorld();
             scrolling = false;
+            if (footPressed)
+            {
+                OnPress();
+                if (input.PrimaryWentUp) FootReleased();
+                return;
+            }
+        }
+        if (footPressed)
+        {
+            if (input.PrimaryHeld && !input.PrimaryWentUp) OnDrag();
+            else FootReleased();
+            return;
         }
         if (tilePressed == null) return;
         if (!input.PrimaryHeld || input.PrimaryWentUp || tilePressed.IsDestroyed)
@@ -73,6 +89,20 @@ public sealed class DragScene7 : Behaviour
             tilePressed.GetBehaviour<LittleBaker.Game.Interaction.VorelButton>()?.CancelPress();
         }
         Follow(now + offset);
+    }
+
+    private void FootReleased()
+    {
+        footPressed = false;
+        OnRelease();
+    }
+
+    private SceneObject? Foot()
+    {
+        if (Owner.Parent is not { } panel) return null;
+        foreach (var c in panel.Children)
+            if (c.Name == "Foot") return c;
+        return null;
     }
 
     private bool IsTileOfThisStrip(SceneObject? o)

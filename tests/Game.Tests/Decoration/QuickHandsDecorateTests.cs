@@ -140,6 +140,20 @@ public class QuickHandsDecorateTests
     }
 
     [Fact]
+    public void A_press_on_the_panel_foot_drags_the_strip_behind_it()
+    {
+        TapTab(6, after: 2);
+        e.StepSeconds(1.6);
+        var strip = e.Find("buntySelection")!;
+        var foot = strip.Parent!.Children.Single(c => c.Name == "Foot");
+        Down(foot.Position);
+        Slide(foot.Position + new Vector3(0, 1.5f, 0));
+        Up();
+        Assert.Equal(1.5f, strip.LocalPosition.Y, 2);
+        Assert.Equal(0, ShownToppings);
+    }
+
+    [Fact]
     public void A_strip_dragged_while_its_panel_slides_stays_in_its_panel()
     {
         TapTab(4, after: 2);
