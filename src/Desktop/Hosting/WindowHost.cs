@@ -72,6 +72,7 @@ internal static class WindowHost
 
         GameFont? font = null;
         var drawer = new SceneDrawer(art);
+        using var transition = new ScreenTransition();
         var warmer = new ArtWarmer(session.ContentRoot);
         var devices = new DeviceInput();
         // Quick taps between two frames; without it the frame states serve.
@@ -155,8 +156,10 @@ internal static class WindowHost
             if (photos.HasWaiting) photos.Pump(leaveOut => PhotoCamera.Capture(drawer, engine, box, leaveOut));
             long misses = art.Misses;
             Raylib.BeginDrawing();
+            transition.Begin(engine);
             drawer.Draw(engine, box);
             hand.Draw(guide?.Hand.Pose, engine, box);
+            transition.End(engine, box, art.Misses == misses);
             shots.TakeAll();
             Raylib.EndDrawing();
             if (options.FirstFrame && StartupReport.Frame(art.Misses == misses && font != null)) break;
