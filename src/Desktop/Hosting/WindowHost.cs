@@ -54,8 +54,9 @@ internal static class WindowHost
         finally
         {
             art.Dispose();
-            audio.Dispose();
+            // The window goes first: the audio teardown takes its time, and the child has already quit.
             Raylib.CloseWindow();
+            audio.Dispose();
         }
     }
 
@@ -66,15 +67,17 @@ internal static class WindowHost
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetTargetFPS(60);
         Rlgl.DisableBackfaceCulling();
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         var why = audio.Open(options.Mute);
         if (why != null) ConsoleReport.Line(why);
 
         GameFont? font = null;
         var drawer = new SceneDrawer(art);
+        using var transition = new ScreenTransition();
         var warmer = new ArtWarmer(session.ContentRoot);
         var devices = new DeviceInput();
+        // Quick taps between two frames; without it the frame states serve.
+        ButtonEvents.TryHook();
 
         Engine engine;
         try
@@ -86,6 +89,7 @@ internal static class WindowHost
             throw inner;
         }
         session.Begin(engine);
+        var settings = new WindowSettings(session.Settings(engine), audio);
         // The child's help (not while a script plays) and the finale's camera.
         var guide = session.Runner == null ? GuideHelp.Attach(engine) : null;
         var hand = new HandOverlay(art);
@@ -104,7 +108,7 @@ internal static class WindowHost
         {
             bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
             if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-                Raylib.ToggleBorderlessWindowed();
+                settings.ToggleFullscreen();
             if (Raylib.IsKeyPressed(KeyboardKey.M)) audio.Muted = !audio.Muted;
 
             float real = Math.Min(Raylib.GetFrameTime(), MaxFrame);
@@ -113,10 +117,12 @@ internal static class WindowHost
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Camera.DesignSize);
 
             bool step = true;
+            if (guide is not { Acting: true } && session.Runner == null)
+                devices.Read(engine.Input, box);
+            else
+                devices.Ignore();
             if (session.Runner is { } runner)
                 step = runner.PrepareFrame(dt);
-            else if (guide is not { Acting: true })
-                devices.Read(engine.Input, box);
             if (guide != null)
             {
                 // While the help acts, the pointer is its own.
@@ -151,8 +157,10 @@ internal static class WindowHost
             if (photos.HasWaiting) photos.Pump(leaveOut => PhotoCamera.Capture(drawer, engine, box, leaveOut));
             long misses = art.Misses;
             Raylib.BeginDrawing();
+            transition.Begin(engine);
             drawer.Draw(engine, box);
             hand.Draw(guide?.Hand.Pose, engine, box);
+            transition.End(engine, box, art.Misses == misses);
             shots.TakeAll();
             Raylib.EndDrawing();
             if (options.FirstFrame && StartupReport.Frame(art.Misses == misses && font != null)) break;

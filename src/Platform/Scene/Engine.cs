@@ -240,15 +240,30 @@ public sealed class Engine
     }
 
     private int pressFrame;
+    private System.Numerics.Vector2 lastPointer;
 
     private void DispatchPointer()
     {
         var input = Input;
         if (pressed != null && (pressed.IsDestroyed || pressed.PendingDestroy)) pressed = null;
 
+        // Up then down within one frame ends held: the release was the held object's and the new
+        // press stays down.
+        bool releaseAfter = input.PrimaryWentUp && !(input.PrimaryWentDown && input.PrimaryHeld);
         if (input.PrimaryWentDown)
         {
-            pressed = null;
+            // A second press without a release (several fingers, a script): the held object is
+            // let go first, or it would stay wherever it was dragged.
+            if (pressed != null)
+            {
+                // ...where it was last seen, not where the new press is.
+                var held = pressed;
+                var at = input.PointerPosition;
+                pressed = null;
+                input.PointerPosition = lastPointer;
+                Deliver(held, 2);
+                input.PointerPosition = at;
+            }
             var ray = MainCamera.ScreenPointToRay(input.PointerPosition);
             if (Physics.Raycast(ray, out var hit))
             {
@@ -262,12 +277,13 @@ public sealed class Engine
             Deliver(pressed, 1);
         }
 
-        if (input.PrimaryWentUp && pressed != null)
+        if (releaseAfter && pressed != null)
         {
             var o = pressed;
             pressed = null;
             Deliver(o, 2);
         }
+        lastPointer = input.PointerPosition;
     }
 
     private void Deliver(SceneObject o, int phase)
@@ -425,6 +441,8 @@ public sealed class Engine
     {
         var entry = MethodTable.For(b.GetType()).Find(method);
         if (entry == null) return;
+        var outer = running;
+        running = b;
         try
         {
             if (hasArgument && entry.WithInt != null) entry.WithInt(b, argument);
@@ -436,12 +454,27 @@ public sealed class Engine
         {
             ReportError(b, method, ex);
         }
+        finally
+        {
+            running = outer;
+        }
     }
 
     // ---- guards and reports ----
 
+    // The behaviour whose code runs now: a tween it requests belongs to it.
+    private Behaviour? running;
+
+    internal Behaviour? RunningBehaviour
+    {
+        get => running;
+        set => running = value;
+    }
+
     internal void Guard(Behaviour b, string what, Action<Behaviour> action)
     {
+        var outer = running;
+        running = b;
         try
         {
             action(b);
@@ -450,10 +483,16 @@ public sealed class Engine
         {
             ReportError(b, what, ex);
         }
+        finally
+        {
+            running = outer;
+        }
     }
 
     internal void Guard<T>(Behaviour b, string what, Behaviour self, T arg, Action<Behaviour, T> action)
     {
+        var outer = running;
+        running = self;
         try
         {
             action(self, arg);
@@ -461,6 +500,10 @@ public sealed class Engine
         catch (Exception ex)
         {
             ReportError(b, what, ex);
+        }
+        finally
+        {
+            running = outer;
         }
     }
 

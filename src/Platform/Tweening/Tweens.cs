@@ -7,7 +7,8 @@ namespace LittleBaker.Platform.Tweening;
 /// Moves, turns and scales objects over time. A request waits out its delay, then begins: if a
 /// request of the same kind is running on the same object, the new one is dropped when all its
 /// values are the same, and otherwise replaces the running one. Rotations interpolate each Euler
-/// angle numerically, so a turn to -1080 makes three full turns.
+/// angle numerically, so a turn to -1080 makes three full turns. A request made while a behaviour
+/// runs belongs to it: once that behaviour is removed, the request's completion call is not made.
 /// </summary>
 public sealed class Tweens
 {
@@ -16,6 +17,10 @@ public sealed class Tweens
     private readonly Engine engine;
     private readonly List<Tween> tweens = new();
     private readonly Stack<Tween> spare = new();
+    // Each object's requests in the order they were made, so that the conflict rule, the queries
+    // and the stop on an object's end look at that object's few requests, not at every one.
+    private readonly Dictionary<SceneObject, List<Tween>> byTarget = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<List<Tween>> spareLists = new();
 
     internal Tweens(Engine engine) => this.engine = engine;
 
@@ -38,23 +43,26 @@ public sealed class Tweens
     /// <summary>Whether a tween of this kind (any kind when null) is running on the object.</summary>
     public bool IsRunning(SceneObject target, TweenKind? kind = null)
     {
-        foreach (var t in tweens)
-            if (!t.Done && t.Running && t.Target == target && (kind == null || t.Kind == kind)) return true;
+        if (!byTarget.TryGetValue(target, out var list)) return false;
+        foreach (var t in list)
+            if (!t.Done && t.Running && (kind == null || t.Kind == kind)) return true;
         return false;
     }
 
     public bool HasAny(SceneObject target)
     {
-        foreach (var t in tweens)
-            if (!t.Done && t.Target == target) return true;
+        if (!byTarget.TryGetValue(target, out var list)) return false;
+        foreach (var t in list)
+            if (!t.Done) return true;
         return false;
     }
 
     /// <summary>Removes the object's tweens, running and waiting, leaving it where it is.</summary>
     public void Stop(SceneObject target, TweenKind? kind = null)
     {
-        foreach (var t in tweens)
-            if (t.Target == target && (kind == null || t.Kind == kind)) t.Done = true;
+        if (!byTarget.TryGetValue(target, out var list)) return;
+        foreach (var t in list)
+            if (kind == null || t.Kind == kind) t.Done = true;
     }
 
     private void Add(SceneObject target, TweenKind kind, TweenArgs args)
@@ -64,12 +72,16 @@ public sealed class Tweens
         t.Target = target;
         t.Kind = kind;
         t.Args = args;
+        t.Requester = engine.RunningBehaviour;
         t.Running = false;
         t.Done = false;
         t.Age = 0;
         t.Fresh = true;
         t.Elapsed = 0;
         tweens.Add(t);
+        if (!byTarget.TryGetValue(target, out var list))
+            byTarget[target] = list = spareLists.Count > 0 ? spareLists.Pop() : new List<Tween>();
+        list.Add(t);
     }
 
     internal void Advance(float dt)
@@ -95,22 +107,36 @@ public sealed class Tweens
             Apply(t);
         }
 
-        for (int i = tweens.Count - 1; i >= 0; i--)
+        // Finished requests go in one pass that keeps the order of the rest.
+        int kept = 0;
+        for (int i = 0; i < tweens.Count; i++)
         {
             var t = tweens[i];
-            if (!t.Done) continue;
-            tweens.RemoveAt(i);
+            if (!t.Done)
+            {
+                tweens[kept++] = t;
+                continue;
+            }
+            var list = byTarget[t.Target];
+            list.Remove(t);
+            if (list.Count == 0)
+            {
+                byTarget.Remove(t.Target);
+                spareLists.Push(list);
+            }
             t.Target = null!;
+            t.Requester = null;
             t.Args = default;
             spare.Push(t);
         }
+        tweens.RemoveRange(kept, tweens.Count - kept);
     }
 
     private bool Begin(Tween t)
     {
-        foreach (var other in tweens)
+        foreach (var other in byTarget[t.Target])
         {
-            if (other == t || other.Done || !other.Running || other.Target != t.Target || other.Kind != t.Kind) continue;
+            if (other == t || other.Done || !other.Running || other.Kind != t.Kind) continue;
             if (t.SameValues(other)) { t.Done = true; return false; }
             other.Done = true;
         }
@@ -166,7 +192,8 @@ public sealed class Tweens
         Write(t, v);
         if (!finished) return;
         t.Done = true;
-        if (t.Args.OnComplete is { Length: > 0 } method)
+        // A completion call ends with the behaviour that asked for it; the motion itself runs on.
+        if (t.Args.OnComplete is { Length: > 0 } method && t.Requester is not { IsRemoved: true })
         {
             var receiver = t.Args.OnCompleteTarget ?? t.Target;
             if (!receiver.IsDestroyed) receiver.SendCall(method);
