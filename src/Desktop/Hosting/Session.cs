@@ -112,6 +112,14 @@ internal sealed class Session : IDisposable
         }
     }
 
+    /// <summary>The engine's grown-ups' settings, with what the command line asks for.</summary>
+    public GameSettings Settings(Engine engine)
+    {
+        var settings = GameSettings.For(engine);
+        if (Options.Fullscreen) settings.Fullscreen = true;
+        return settings;
+    }
+
     /// <summary>Whether --seconds has run out.</summary>
     public bool OutOfTime => Options.Seconds is { } s && Engine.Time >= s - 1e-9;
 

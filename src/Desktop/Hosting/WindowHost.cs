@@ -66,7 +66,6 @@ internal static class WindowHost
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetTargetFPS(60);
         Rlgl.DisableBackfaceCulling();
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         var why = audio.Open(options.Mute);
         if (why != null) ConsoleReport.Line(why);
@@ -86,6 +85,7 @@ internal static class WindowHost
             throw inner;
         }
         session.Begin(engine);
+        var settings = new WindowSettings(session.Settings(engine), audio);
         // The child's help (not while a script plays) and the finale's camera.
         var guide = session.Runner == null ? GuideHelp.Attach(engine) : null;
         var hand = new HandOverlay(art);
@@ -104,7 +104,7 @@ internal static class WindowHost
         {
             bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
             if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-                Raylib.ToggleBorderlessWindowed();
+                settings.ToggleFullscreen();
             if (Raylib.IsKeyPressed(KeyboardKey.M)) audio.Muted = !audio.Muted;
 
             float real = Math.Min(Raylib.GetFrameTime(), MaxFrame);

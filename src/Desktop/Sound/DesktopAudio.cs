@@ -35,6 +35,9 @@ internal sealed unsafe class DesktopAudio : IAudio, IDisposable
         public LoopMixer.Voice? Loop;
         public string LoopClip = "";
         public long StartedAt;
+        // The source's own volume, before the grown-ups' levels.
+        public float Asked = 1f;
+        public bool Music;
     }
 
     // Some rules ask for the same sound on every frame of a gesture (the spreading knife's chime).
@@ -52,6 +55,24 @@ internal sealed unsafe class DesktopAudio : IAudio, IDisposable
     private LoopMixer? mixer;
     private bool live;
     private bool muted;
+    private float musicLevel = 1f;
+    private float effectsLevel = 1f;
+
+    /// <summary>The grown-ups' loudness of the music and of every other sound, 0 to 1; applied at once
+    /// to what plays, and to everything played after.</summary>
+    public void SetLevels(float music, float effects)
+    {
+        musicLevel = Volume(music);
+        effectsLevel = Volume(effects);
+        if (!live) return;
+        foreach (var st in sources.Values)
+        {
+            if (st.Loop != null) mixer!.SetVolume(st.Loop, Level(st, st.Asked));
+            if (st.AliasClip.Length > 0) Raylib.SetSoundVolume(st.Alias, Level(st, st.Asked));
+        }
+    }
+
+    private float Level(SourceState st, float v) => Volume(v) * (st.Music ? musicLevel : effectsLevel);
 
     /// <summary>Opens the audio device and starts rendering every clip. Returns null when sound is
     /// on, else the reason it is off (the host logs that one line).</summary>
@@ -138,13 +159,15 @@ internal sealed unsafe class DesktopAudio : IAudio, IDisposable
         var st = StateOf(source);
         clips.TryGetValue(source.Clip, out var clip);
         bool loops = source.Loop || clip?.IsMusic == true || source.Clip == "music";
+        st.Asked = source.Volume;
+        st.Music = clip?.IsMusic == true || source.Clip == "music";
         if (loops)
         {
             if (st.LoopClip == source.Clip && st.Loop != null && JustStarted(st)) return;
             StopOwn(st);
             st.StartedAt = Stopwatch.GetTimestamp();
             st.LoopClip = source.Clip;
-            st.Loop = mixer!.Start(clip?.Samples, Volume(source.Volume));
+            st.Loop = mixer!.Start(clip?.Samples, Level(st, source.Volume));
             return;
         }
         if (clip == null) return;
@@ -159,11 +182,11 @@ internal sealed unsafe class DesktopAudio : IAudio, IDisposable
             StopLoop(st);
             if (JustStarted(st) && Raylib.IsSoundPlaying(st.Alias))
             {
-                Raylib.SetSoundVolume(st.Alias, Volume(source.Volume));
+                Raylib.SetSoundVolume(st.Alias, Level(st, source.Volume));
                 return;
             }
         }
-        Raylib.SetSoundVolume(st.Alias, Volume(source.Volume));
+        Raylib.SetSoundVolume(st.Alias, Level(st, source.Volume));
         Raylib.PlaySound(st.Alias);
         st.StartedAt = Stopwatch.GetTimestamp();
     }
@@ -197,7 +220,7 @@ internal sealed unsafe class DesktopAudio : IAudio, IDisposable
                 clip.NextAlias = (clip.NextAlias + 1) % clip.Aliases.Count;
             }
         }
-        Raylib.SetSoundVolume(alias, Volume(source.Volume * volume));
+        Raylib.SetSoundVolume(alias, Volume(source.Volume * volume) * effectsLevel);
         Raylib.PlaySound(alias);
     }
 
@@ -211,8 +234,9 @@ internal sealed unsafe class DesktopAudio : IAudio, IDisposable
     {
         silent.SetVolume(source, volume);
         if (!live || !sources.TryGetValue(source, out var st)) return;
-        if (st.Loop != null) mixer!.SetVolume(st.Loop, Volume(volume));
-        if (st.AliasClip.Length > 0) Raylib.SetSoundVolume(st.Alias, Volume(volume));
+        st.Asked = volume;
+        if (st.Loop != null) mixer!.SetVolume(st.Loop, Level(st, volume));
+        if (st.AliasClip.Length > 0) Raylib.SetSoundVolume(st.Alias, Level(st, volume));
     }
 
     public bool IsPlaying(SoundSource source)

@@ -18,7 +18,7 @@ namespace LittleBaker.Platform.Scene;
 /// trigger.</item>
 /// </list>
 /// Once removed (or its object ended), a behaviour gets no further calls of any kind, and its timed
-/// calls and routines end.
+/// calls, routines and the completion calls of the tweens it requested end.
 /// </summary>
 public abstract class Behaviour
 {

@@ -425,6 +425,8 @@ public sealed class Engine
     {
         var entry = MethodTable.For(b.GetType()).Find(method);
         if (entry == null) return;
+        var outer = running;
+        running = b;
         try
         {
             if (hasArgument && entry.WithInt != null) entry.WithInt(b, argument);
@@ -436,12 +438,27 @@ public sealed class Engine
         {
             ReportError(b, method, ex);
         }
+        finally
+        {
+            running = outer;
+        }
     }
 
     // ---- guards and reports ----
 
+    // The behaviour whose code runs now: a tween it requests belongs to it.
+    private Behaviour? running;
+
+    internal Behaviour? RunningBehaviour
+    {
+        get => running;
+        set => running = value;
+    }
+
     internal void Guard(Behaviour b, string what, Action<Behaviour> action)
     {
+        var outer = running;
+        running = b;
         try
         {
             action(b);
@@ -450,10 +467,16 @@ public sealed class Engine
         {
             ReportError(b, what, ex);
         }
+        finally
+        {
+            running = outer;
+        }
     }
 
     internal void Guard<T>(Behaviour b, string what, Behaviour self, T arg, Action<Behaviour, T> action)
     {
+        var outer = running;
+        running = self;
         try
         {
             action(self, arg);
@@ -461,6 +484,10 @@ public sealed class Engine
         catch (Exception ex)
         {
             ReportError(b, what, ex);
+        }
+        finally
+        {
+            running = outer;
         }
     }
 

@@ -79,6 +79,8 @@ public sealed class Scheduler
     private void Advance(Routine r)
     {
         bool more;
+        var outer = engine.RunningBehaviour;
+        engine.RunningBehaviour = r.Owner;
         try
         {
             more = r.Steps.MoveNext();
@@ -87,6 +89,10 @@ public sealed class Scheduler
         {
             engine.ReportError(r.Owner, "routine", ex);
             more = false;
+        }
+        finally
+        {
+            engine.RunningBehaviour = outer;
         }
         if (!more || r.Owner.IsRemoved) { r.IsDone = true; return; }
         var w = r.Steps.Current;

@@ -7,6 +7,8 @@ namespace LittleBaker.Platform.Tweening;
 internal sealed class Tween
 {
     public SceneObject Target = null!;
+    /// <summary>The behaviour that asked; its removal cancels the completion call.</summary>
+    public Behaviour? Requester;
     public TweenKind Kind;
     public TweenArgs Args;
     public bool Running;

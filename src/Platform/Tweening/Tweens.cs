@@ -7,7 +7,8 @@ namespace LittleBaker.Platform.Tweening;
 /// Moves, turns and scales objects over time. A request waits out its delay, then begins: if a
 /// request of the same kind is running on the same object, the new one is dropped when all its
 /// values are the same, and otherwise replaces the running one. Rotations interpolate each Euler
-/// angle numerically, so a turn to -1080 makes three full turns.
+/// angle numerically, so a turn to -1080 makes three full turns. A request made while a behaviour
+/// runs belongs to it: once that behaviour is removed, the request's completion call is not made.
 /// </summary>
 public sealed class Tweens
 {
@@ -64,6 +65,7 @@ public sealed class Tweens
         t.Target = target;
         t.Kind = kind;
         t.Args = args;
+        t.Requester = engine.RunningBehaviour;
         t.Running = false;
         t.Done = false;
         t.Age = 0;
@@ -101,6 +103,7 @@ public sealed class Tweens
             if (!t.Done) continue;
             tweens.RemoveAt(i);
             t.Target = null!;
+            t.Requester = null;
             t.Args = default;
             spare.Push(t);
         }
@@ -166,7 +169,8 @@ public sealed class Tweens
         Write(t, v);
         if (!finished) return;
         t.Done = true;
-        if (t.Args.OnComplete is { Length: > 0 } method)
+        // A completion call ends with the behaviour that asked for it; the motion itself runs on.
+        if (t.Args.OnComplete is { Length: > 0 } method && t.Requester is not { IsRemoved: true })
         {
             var receiver = t.Args.OnCompleteTarget ?? t.Target;
             if (!receiver.IsDestroyed) receiver.SendCall(method);

@@ -132,6 +132,35 @@ public class TweenTests
         Assert.Contains("r.steps1@92", r.Journal);
     }
 
+    public static TheoryData<string, bool> RequesterFates => new()
+    {
+        { "kept", true },
+        { "disabled", true },
+        { "removed", false },
+        { "object ended", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(RequesterFates))]
+    public void A_completion_call_ends_with_the_behaviour_that_asked_for_it(string fate, bool called)
+    {
+        var (e, o, r) = Fixture();
+        var mover = e.CreateObject("mover");
+        var asker = e.CreateObject("asker").AddBehaviour<Recorder>();
+        asker.OnStartDo = a => e.Tweens.MoveTo(mover, new TweenArgs { Y = 1, Time = 0.5f, OnComplete = "Ping", OnCompleteTarget = o });
+        e.StepFrames(2);
+        switch (fate)
+        {
+            case "disabled": asker.Enabled = false; break;
+            case "removed": asker.Owner.RemoveBehaviour(asker); break;
+            case "object ended": e.Destroy(asker.Owner); break;
+        }
+        r.Journal.Clear();
+        e.StepSeconds(1);
+        Assert.Equal(called, r.Journal.Any(j => j.StartsWith("r.ping")));
+        Assert.Equal(1f, mover.Position.Y, 3);     // the motion itself runs to its end either way
+    }
+
     [Fact]
     public void Stop_halts_an_object_where_it_is_and_removed_objects_lose_their_tweens()
     {

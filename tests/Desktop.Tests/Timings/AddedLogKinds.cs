@@ -1,0 +1,11 @@
+namespace LittleBaker.Desktop.Tests.Timings;
+
+/// <summary>Event-log lines that may appear in a playthrough's log without being in its recorded
+/// log: new kinds of event that do not move any timing. One entry a line. An entry is a kind
+/// ("voice") or a kind with the first word of its detail ("sound Cheer") for one new object.</summary>
+public static class AddedLogKinds
+{
+    public static readonly string[] Entries =
+    [
+    ];
+}
