@@ -46,6 +46,7 @@ public static class GameSetup
             var file = s;
             engine.Screens.Register(file.Index, file.Build);
         }
+        IPointerGuide.Attach(engine, new Guide.PointerPull(engine));
         return engine;
     }
 }

@@ -7,8 +7,9 @@ namespace LittleBaker.Game.Guide;
 /// Tells the key and pad pointer where the guiding hand would go: with the finger up, the point
 /// where the next thing to use is pressed (the nearer of the two cakes, or of home and play
 /// again, where the child has the choice); with it down on the thing the hand would drag, the place
-/// the hand would take it. A press on anything else gets no pull until it is lifted. The solver is
-/// asked a few times a second, not every frame.
+/// the hand would take it now (the second burner once the first is lit). A press on anything else
+/// gets no pull until it is lifted, and a pointer resting on another button or thing to carry is
+/// left there: that is the child's choice. The solver is asked a few times a second, not every frame.
 /// </summary>
 public sealed class PointerPull : IPointerGuide
 {
@@ -20,59 +21,71 @@ public sealed class PointerPull : IPointerGuide
     private double askedAt = double.NegativeInfinity;
     private int loads = -1;
     private bool wasDown;
-    private bool decided;
-    private (GuideStep Step, Vector2 Press)? nearest;
-    private (GuideStep Step, Vector2 Press)? pressedOn;
     private Vector2 pressedAt;
-    private Vector2? carryTo;
+    private Vector2 pressOffset;
+    private string? carried;
+    private Vector2? nearestPress;
 
     public PointerPull(Engine engine) => this.engine = engine;
 
     public Vector2? PullTarget(Vector2 pointer, bool fingerDown)
     {
-        if (fingerDown)
+        if (fingerDown != wasDown)
         {
-            if (!wasDown)
-            {
-                wasDown = true;
-                decided = false;
-                carryTo = null;
-                pressedOn = nearest;
-                pressedAt = pointer;
-            }
-            // The engine knows what was pressed from the frame after the press on.
-            if (!decided && engine.PressedObject is { } o)
-            {
-                decided = true;
-                if (pressedOn is { Step: { Kind: StepKind.Drag } s, Press: var press } && s.ObjectName == o.Name)
-                    carryTo = engine.MainCamera.WorldToScreen(s.Target) + (pressedAt - press);
-            }
-            return carryTo;
+            wasDown = fingerDown;
+            carried = null;
+            pressedAt = pointer;
+            askedAt = double.NegativeInfinity;
         }
-        wasDown = false;
         if (engine.ScreenLoads != loads || engine.RealTime - askedAt >= AskEvery) Ask();
 
-        nearest = null;
-        float best = float.MaxValue;
-        foreach (var candidate in next)
+        if (fingerDown)
         {
-            float d = Vector2.DistanceSquared(candidate.Press, pointer);
+            // The engine knows what was pressed from the frame after the press on.
+            if (carried == null && engine.PressedObject is { } o)
+            {
+                carried = o.Name;
+                pressOffset = pressedAt - (nearestPress ?? pressedAt);
+            }
+            foreach (var (step, _) in next)
+                if (step.Kind == StepKind.Drag && step.ObjectName == carried)
+                    return engine.MainCamera.WorldToScreen(step.Target) + pressOffset;
+            return null;
+        }
+
+        nearestPress = null;
+        string? nearestName = null;
+        float best = float.MaxValue;
+        foreach (var (step, press) in next)
+        {
+            float d = Vector2.DistanceSquared(press, pointer);
             if (d < best)
             {
                 best = d;
-                nearest = candidate;
+                nearestPress = press;
+                nearestName = step.ObjectName;
             }
         }
-        return nearest?.Press;
+        // A child resting on another thing they can use has chosen it: the pull does not take them off it.
+        if (nearestPress != null && Usable(pointer) is { } under && under.Name != nearestName) return null;
+        return nearestPress;
     }
+
+    private SceneObject? Usable(Vector2 pointer)
+    {
+        if (!engine.Physics.Raycast(engine.MainCamera.ScreenPointToRay(pointer), out var hit)) return null;
+        var o = hit.Collider.Owner;
+        return o.GetBehaviour<VorelButton>() is { Enabled: true, IsRemoved: false } || Carried(o) ? o : null;
+    }
+
+    private static bool Carried(SceneObject o) =>
+        o.GetBehaviour<Drag>() is { Enabled: true, IsRemoved: false }
+        || o.GetBehaviour<DragScene7>() is { Enabled: true, IsRemoved: false }
+        || o.GetBehaviour<DragScene8>() is { Enabled: true, IsRemoved: false };
 
     public bool CanCarry(Vector2 pointer)
     {
-        if (!engine.Physics.Raycast(engine.MainCamera.ScreenPointToRay(pointer), out var hit)) return false;
-        var o = hit.Collider.Owner;
-        return o.GetBehaviour<Drag>() is { Enabled: true, IsRemoved: false }
-            || o.GetBehaviour<DragScene7>() is { Enabled: true, IsRemoved: false }
-            || o.GetBehaviour<DragScene8>() is { Enabled: true, IsRemoved: false };
+        return engine.Physics.Raycast(engine.MainCamera.ScreenPointToRay(pointer), out var hit) && Carried(hit.Collider.Owner);
     }
 
     private void Ask()

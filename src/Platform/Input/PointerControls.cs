@@ -10,8 +10,8 @@ namespace LittleBaker.Platform.Input;
 /// <list type="bullet">
 /// <item>Moving: the arrow keys, any pad's d-pad and left stick. Each stick has a round dead zone
 /// and a soft curve, so a resting or worn stick does not creep and a small tilt is slow. Speed
-/// builds up over <see cref="RampSeconds"/> of moving, so a short push moves a little and a long
-/// one crosses the view.</item>
+/// builds up over <see cref="RampSeconds"/> of moving one way (a turn starts slow again), so a
+/// short push moves a little and a long one crosses the view.</item>
 /// <item>The pull: near the thing the game points at next, the pointer is drawn onto it — firmly
 /// when the child lets go of the controls, faintly while they steer, so they can still leave.</item>
 /// <item>The finger: Enter, the numpad's 0 or A on any pad. Several pads share the pointer: it is
@@ -34,6 +34,8 @@ public sealed class PointerControls
     /// <summary>The share of full speed a push starts with.</summary>
     public const float StartShare = 0.3f;
     public const float RampSeconds = 0.6f;
+    // Turning by more than about 45 degrees counts as a new push.
+    private const float TurnCosine = 0.7f;
 
     /// <summary>How near (design pixels) the pointer must come for the pull to take it.</summary>
     public const float PullRadius = 130f;
@@ -51,6 +53,7 @@ public sealed class PointerControls
     private readonly PadButtons[] padWas = new PadButtons[ControlFrame.PadSlots];
     private Vector2 position;
     private float driveTime;
+    private Vector2 lastDrive;
     private bool fingerDown;
     private bool latched;
     private bool backSet;
@@ -163,9 +166,12 @@ public sealed class PointerControls
 
         if (!InCharge) return;
 
-        // Moving, with speed that builds up while the push lasts.
+        // Moving, with speed that builds up while the push lasts; a turn starts slow again, so
+        // coming round onto a target is as exact as setting out.
         if (driving)
         {
+            if (Vector2.Dot(Vector2.Normalize(drive), lastDrive) < TurnCosine) driveTime = 0;
+            lastDrive = Vector2.Normalize(drive);
             driveTime += dt;
             float share = StartShare + (1 - StartShare) * MathF.Min(driveTime / RampSeconds, 1);
             // Screen y runs down.
@@ -174,6 +180,7 @@ public sealed class PointerControls
         else
         {
             driveTime = 0;
+            lastDrive = Vector2.Zero;
         }
 
         if (guide?.PullTarget(position, fingerDown) is { } target) position = Pulled(position, target, driving, dt);

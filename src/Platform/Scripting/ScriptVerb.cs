@@ -19,4 +19,8 @@ public enum ScriptVerb
     ExpectMissing,
     ExpectLog,
     ExpectSound,
+    Key,
+    Pad,
+    Stick,
+    ExpectOver,
 }
