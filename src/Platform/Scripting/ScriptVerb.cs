@@ -19,6 +19,8 @@ public enum ScriptVerb
     ExpectMissing,
     ExpectLog,
     ExpectSound,
+    ExpectInView,
+    ExpectOutOfView,
     Key,
     Pad,
     Stick,
