@@ -73,8 +73,11 @@ internal static class WindowHost
 
         GameFont? font = null;
         var drawer = new SceneDrawer(art);
+        using var transition = new ScreenTransition();
         var warmer = new ArtWarmer(session.ContentRoot);
         var devices = new DeviceInput();
+        // Quick taps between two frames; without it the frame states serve.
+        ButtonEvents.TryHook();
 
         Engine engine;
         try
@@ -115,10 +118,12 @@ internal static class WindowHost
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Camera.DesignSize);
 
             bool step = true;
+            if (guide is not { Acting: true } && session.Runner == null)
+                devices.Read(engine.Input, box);
+            else
+                devices.Ignore();
             if (session.Runner is { } runner)
                 step = runner.PrepareFrame(dt);
-            else if (guide is not { Acting: true })
-                devices.Read(engine.Input, box);
             if (guide != null)
             {
                 // While the help acts, the pointer is its own.
@@ -153,8 +158,10 @@ internal static class WindowHost
             if (photos.HasWaiting) photos.Pump(leaveOut => PhotoCamera.Capture(drawer, engine, box, leaveOut));
             long misses = art.Misses;
             Raylib.BeginDrawing();
+            transition.Begin(engine);
             drawer.Draw(engine, box);
             hand.Draw(guide?.Hand.Pose, engine, box);
+            transition.End(engine, box, art.Misses == misses);
             shots.TakeAll();
             Raylib.EndDrawing();
             if (options.FirstFrame && StartupReport.Frame(art.Misses == misses && font != null)) break;

@@ -137,9 +137,25 @@ public sealed class PlayRunner : IEngineObserver
                 if (!soundObjects.Contains(c.Text))
                     Fail(c, $"a sound of '{c.Text}'", soundObjects.Count == 0 ? "no sound played" : "sounds of " + string.Join(", ", soundObjects));
                 return false;
+            case ScriptVerb.ExpectInView:
+            case ScriptVerb.ExpectOutOfView:
+            {
+                if (Target(c) is not { } o) return false;
+                bool wanted = c.Verb == ScriptVerb.ExpectInView;
+                if (InView(o) != wanted) Fail(c, $"'{c.Text}' {(wanted ? "in view" : "out of view")}", wanted ? "it out of view" : "it in view");
+                return false;
+            }
             default:
                 return true;
         }
+    }
+
+    /// <summary>Whether the point a script aims at on the object lies on the screen.</summary>
+    private bool InView(SceneObject o)
+    {
+        var p = PointOf(o);
+        var size = engine.MainCamera.ScreenSize;
+        return p.X >= 0 && p.Y >= 0 && p.X <= size.X && p.Y <= size.Y;
     }
 
     // Sets the input for one frame of the command, or returns false when the command is done.

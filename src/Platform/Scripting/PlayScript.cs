@@ -98,7 +98,9 @@ public sealed class PlayScript
             "missing" => new(line, ScriptVerb.ExpectMissing) { Text = Name(line, "expect missing", arg) },
             "log" => new(line, ScriptVerb.ExpectLog) { Text = Name(line, "expect log", arg, "a log line") },
             "sound" => new(line, ScriptVerb.ExpectSound) { Text = Name(line, "expect sound", arg) },
-            "" => throw new ScriptException(line, "expect needs screen, active, inactive, missing, log or sound"),
+            "in-view" => new(line, ScriptVerb.ExpectInView) { Text = Name(line, "expect in-view", arg) },
+            "out-of-view" => new(line, ScriptVerb.ExpectOutOfView) { Text = Name(line, "expect out-of-view", arg) },
+            "" => throw new ScriptException(line, "expect needs screen, active, inactive, missing, log, sound, in-view or out-of-view"),
             _ => throw new ScriptException(line, $"unknown expectation 'expect {what}'"),
         };
     }

@@ -19,4 +19,6 @@ public enum ScriptVerb
     ExpectMissing,
     ExpectLog,
     ExpectSound,
+    ExpectInView,
+    ExpectOutOfView,
 }

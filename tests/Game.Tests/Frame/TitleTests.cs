@@ -128,6 +128,28 @@ public class TitleTests
         Assert.Empty(e.Errors);
     }
 
+    [Theory]
+    [InlineData(0f, -2.3f)]     // play
+    [InlineData(-5.5f, -3f)]    // rate
+    public void The_dialog_calls_off_a_press_already_held_on_the_buttons_it_switches_off(float x, float y)
+    {
+        e.Input.PressAt(e.Px(x, y));
+        e.StepFrames(3);
+        HoldBack(3);
+        e.StepFrames(3);
+        e.Input.Release();
+        e.StepSeconds(1);
+        Assert.Equal(0, e.CurrentScreen);
+        Assert.Empty(links.Opened);
+        Assert.Equal(Vector3.Zero, Dialog.Position);
+
+        // No, then a fresh press works as before.
+        e.Click(e.Px(1.2f, -1.1f));
+        e.StepSeconds(0.5);
+        e.Click(e.Px(x, y));
+        Assert.True(e.CurrentScreen == 1 || links.Opened.Count == 1);
+    }
+
     [Fact]
     public void The_dialog_arrives_in_three_tenths_of_a_second_even_while_the_key_stays_held()
     {
