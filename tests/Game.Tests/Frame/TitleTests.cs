@@ -139,7 +139,10 @@ public class TitleTests
         e.StepFrames(3);
         e.Input.Release();
         e.StepSeconds(1);
+        // Rate, on this title without the grown-ups' cards, leaves its line when it is called.
+        bool RateCalled() => e.Log.Lines.Any(l => l.StartsWith("rate:"));
         Assert.Equal(0, e.CurrentScreen);
+        Assert.False(RateCalled());
         Assert.Empty(links.Opened);
         Assert.Equal(Vector3.Zero, Dialog.Position);
 
@@ -147,7 +150,7 @@ public class TitleTests
         e.Click(e.Px(1.2f, -1.1f));
         e.StepSeconds(0.5);
         e.Click(e.Px(x, y));
-        Assert.True(e.CurrentScreen == 1 || links.Opened.Count == 1);
+        Assert.True(e.CurrentScreen == 1 || RateCalled());
     }
 
     [Fact]
