@@ -55,8 +55,9 @@ internal static class WindowHost
         finally
         {
             art.Dispose();
-            audio.Dispose();
+            // The window goes first: the audio teardown takes its time, and the child has already quit.
             Raylib.CloseWindow();
+            audio.Dispose();
         }
     }
 
