@@ -44,7 +44,9 @@ public static class GameSetup
     {
         artExists ??= name => File.Exists(Path.Combine(contentRoot, "art", name + ".svg"));
         var screens = LoadScreens(contentRoot, artExists, clipExists);
+        var outside = GrownUps.LinkSettings.Load(contentRoot);
         var engine = new Engine(audio, null, links, seed);
+        GrownUps.LinkSettings.Attach(engine, outside);
         foreach (var s in screens)
         {
             var file = s;
