@@ -5,6 +5,7 @@ using LittleBaker.Desktop.Guide;
 using LittleBaker.Desktop.Input;
 using LittleBaker.Desktop.Links;
 using LittleBaker.Desktop.Photo;
+using LittleBaker.Desktop.Settings;
 using LittleBaker.Desktop.Sound;
 using LittleBaker.Game;
 using LittleBaker.Game.Guide;
@@ -54,8 +55,9 @@ internal static class WindowHost
         finally
         {
             art.Dispose();
-            audio.Dispose();
+            // The window goes first: the audio teardown takes its time, and the child has already quit.
             Raylib.CloseWindow();
+            audio.Dispose();
         }
     }
 
@@ -72,6 +74,7 @@ internal static class WindowHost
 
         GameFont? font = null;
         var drawer = new SceneDrawer(art);
+        using var transition = new ScreenTransition();
         var warmer = new ArtWarmer(session.ContentRoot);
         var devices = new DeviceInput();
         // Quick taps between two frames; without it the frame states serve.
@@ -87,6 +90,7 @@ internal static class WindowHost
             throw inner;
         }
         session.Begin(engine);
+        if (session.Runner == null) KeptSettings.Open(engine, GameSettings.For(engine), KeptSettingsFile.DefaultPath());
         var settings = new WindowSettings(session.Settings(engine), audio);
         // The child's help (not while a script plays) and the finale's camera.
         var guide = session.Runner == null ? GuideHelp.Attach(engine) : null;
@@ -155,8 +159,10 @@ internal static class WindowHost
             if (photos.HasWaiting) photos.Pump(leaveOut => PhotoCamera.Capture(drawer, engine, box, leaveOut));
             long misses = art.Misses;
             Raylib.BeginDrawing();
+            transition.Begin(engine);
             drawer.Draw(engine, box);
             hand.Draw(guide?.Hand.Pose, engine, box);
+            transition.End(engine, box, art.Misses == misses);
             shots.TakeAll();
             Raylib.EndDrawing();
             if (options.FirstFrame && StartupReport.Frame(art.Misses == misses && font != null)) break;

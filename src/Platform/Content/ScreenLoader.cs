@@ -297,7 +297,7 @@ public sealed class ScreenLoader
         private void SpritePart(JsonElement e, string at, ObjectModel o)
         {
             if (!IsObject(e, at)) return;
-            CheckKeys(e, at, new HashSet<string> { "art", "size", "pivot", "color", "order", "flipX", "images" });
+            CheckKeys(e, at, new HashSet<string> { "art", "size", "pivot", "color", "order", "flipX", "images", "extend" });
             var art = e.TryGetProperty("art", out var a) ? ArtName(a, $"{at}.art") : null;
             var size = e.TryGetProperty("size", out var s) ? Vec2(s, $"{at}.size") : Vector2.One;
             var pivot = e.TryGetProperty("pivot", out var p) ? Vec2(p, $"{at}.pivot") : new Vector2(0.5f, 0.5f);
@@ -305,10 +305,11 @@ public sealed class ScreenLoader
             int order = e.TryGetProperty("order", out var or) ? Int(or, $"{at}.order") : 0;
             bool flip = e.TryGetProperty("flipX", out var f) && Bool(f, $"{at}.flipX");
             var images = e.TryGetProperty("images", out var im) ? Names(im, $"{at}.images", art: true) : new List<string>();
+            var (extendX, extendY) = e.TryGetProperty("extend", out var ex) ? Extend(ex, $"{at}.extend") : (SpriteExtend.None, SpriteExtend.None);
             o.HasSprite = true;
             o.Parts.Add(so =>
             {
-                var sp = new Sprite { Art = art ?? "", Size = size, Pivot = pivot, Color = colour, SortingOrder = order, FlipX = flip };
+                var sp = new Sprite { Art = art ?? "", Size = size, Pivot = pivot, Color = colour, SortingOrder = order, FlipX = flip, ExtendX = extendX, ExtendY = extendY };
                 sp.Images.AddRange(images);
                 so.Sprite = sp;
             });
@@ -751,6 +752,34 @@ public sealed class ScreenLoader
             if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i)) return i;
             Error(at, "a whole number is required");
             return 0;
+        }
+
+        /// <summary>"mirror" for both axes, or ["mirror", "edge"] for x and y.</summary>
+        private (SpriteExtend X, SpriteExtend Y) Extend(JsonElement v, string at)
+        {
+            if (v.ValueKind == JsonValueKind.String)
+            {
+                var both = ExtendKind(v, at);
+                return (both, both);
+            }
+            if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() == 2)
+                return (ExtendKind(v[0], $"{at}[0]"), ExtendKind(v[1], $"{at}[1]"));
+            Error(at, "\"none\", \"mirror\", \"repeat\" or \"edge\", or a pair of them for x and y, is required");
+            return (SpriteExtend.None, SpriteExtend.None);
+        }
+
+        private SpriteExtend ExtendKind(JsonElement v, string at)
+        {
+            switch (v.ValueKind == JsonValueKind.String ? v.GetString() : null)
+            {
+                case "none": return SpriteExtend.None;
+                case "mirror": return SpriteExtend.Mirror;
+                case "repeat": return SpriteExtend.Repeat;
+                case "edge": return SpriteExtend.Edge;
+                default:
+                    Error(at, "\"none\", \"mirror\", \"repeat\" or \"edge\" is required");
+                    return SpriteExtend.None;
+            }
         }
 
         private bool Bool(JsonElement v, string at)

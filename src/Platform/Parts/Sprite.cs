@@ -14,6 +14,10 @@ public sealed class Sprite
     public Color4 Color { get; set; } = Color4.White;
     public int SortingOrder { get; set; }
     public bool FlipX { get; set; }
+    /// <summary>How the picture continues beyond its sides (x) and its top and bottom (y) in a
+    /// window wider or taller than the view; only pictures that extend are drawn outside the view.</summary>
+    public SpriteExtend ExtendX { get; set; }
+    public SpriteExtend ExtendY { get; set; }
     public List<string> Images { get; } = new();
 
     /// <summary>Id of the named image in <see cref="Images"/>, or -1.</summary>

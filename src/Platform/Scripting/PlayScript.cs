@@ -104,6 +104,31 @@ public sealed class PlayScript
             }
             case "expect":
                 return ParseExpect(line, rest);
+            case "key":
+            {
+                var (name, how) = SplitWord(rest);
+                if (!ControlNames.TryKey(name, out _))
+                    throw new ScriptException(line, $"key needs one of {ControlNames.KeyList}, found '{name}'");
+                return Held(line, ScriptVerb.Key, word, name, how);
+            }
+            case "pad":
+            {
+                var (name, how) = SplitWord(rest);
+                if (!ControlNames.TryButton(name, out _))
+                    throw new ScriptException(line, $"pad needs one of {ControlNames.ButtonList}, found '{name}'");
+                return Held(line, ScriptVerb.Pad, word, name, how);
+            }
+            case "stick":
+            {
+                var parts = rest.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+                if (parts.Length != 3) throw new ScriptException(line, $"stick needs S X Y, found '{rest}'");
+                return new(line, ScriptVerb.Stick)
+                {
+                    Seconds = Seconds(line, word, parts[0]),
+                    X = Tilt(line, parts[1]),
+                    Y = Tilt(line, parts[2]),
+                };
+            }
             default:
                 throw new ScriptException(line, $"unknown command '{word}'");
         }
@@ -120,9 +145,28 @@ public sealed class PlayScript
             "missing" => new(line, ScriptVerb.ExpectMissing) { Text = Name(line, "expect missing", arg) },
             "log" => new(line, ScriptVerb.ExpectLog) { Text = Name(line, "expect log", arg, "a log line") },
             "sound" => new(line, ScriptVerb.ExpectSound) { Text = Name(line, "expect sound", arg) },
-            "" => throw new ScriptException(line, "expect needs screen, active, inactive, missing, log or sound"),
+            "in-view" => new(line, ScriptVerb.ExpectInView) { Text = Name(line, "expect in-view", arg) },
+            "out-of-view" => new(line, ScriptVerb.ExpectOutOfView) { Text = Name(line, "expect out-of-view", arg) },
+            "over" => new(line, ScriptVerb.ExpectOver) { Text = Name(line, "expect over", arg) },
+            "" => throw new ScriptException(line, "expect needs screen, active, inactive, missing, log, sound, in-view, out-of-view or over"),
             _ => throw new ScriptException(line, $"unknown expectation 'expect {what}'"),
         };
+    }
+
+    // A key or button for S seconds, or "down" / "up" until further notice.
+    private static ScriptCommand Held(int line, ScriptVerb verb, string command, string name, string how) => how switch
+    {
+        "down" => new(line, verb) { Text = name, Hold = ControlHold.Down },
+        "up" => new(line, verb) { Text = name, Hold = ControlHold.Up },
+        "" => throw new ScriptException(line, $"{command} {name} needs S, down or up"),
+        _ => new(line, verb) { Text = name, Seconds = OnlySeconds(line, command, how) },
+    };
+
+    private static float Tilt(int line, string text)
+    {
+        var v = Number(line, "stick", text);
+        if (v < -1 || v > 1) throw new ScriptException(line, $"bad number '{text}' for stick: a tilt runs from -1 to 1");
+        return (float)v;
     }
 
     private static (string Word, string Tail) SplitWord(string s)

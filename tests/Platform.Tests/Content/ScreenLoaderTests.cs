@@ -27,7 +27,7 @@ public class ScreenLoaderTests
                   "Target": "#Stove/Burner", "Items": ["#Stove", "#pot"], "Noise": "#Stove/Burner",
                   "Burst": "#Sparks", "Other": "#pot", } }] },
             { "name": "Stove", "position": [1, 2], "rotation": 30, "scale": 2,
-              "sprite": { "art": "pan", "size": [2, 1], "order": 3, "images": ["pan", "egg"] },
+              "sprite": { "art": "pan", "size": [2, 1], "order": 3, "images": ["pan", "egg"], "extend": ["mirror", "edge"] },
               "children": [
                 { "name": "Burner", "tag": "Fire1", "active": false,
                   "sound": { "clip": "plop", "loop": true, "volume": 0.5 },
@@ -57,6 +57,7 @@ public class ScreenLoaderTests
         Assert.Equal(new Vector3(2), stove.LocalScale);
         Assert.Equal("pan", stove.Sprite!.Art);
         Assert.Equal(1, stove.Sprite.ImageId("egg"));
+        Assert.Equal((SpriteExtend.Mirror, SpriteExtend.Edge), (stove.Sprite.ExtendX, stove.Sprite.ExtendY));
         var burner = e.FindAll("Burner").Single();
         Assert.False(burner.ActiveSelf);
         Assert.Equal("Fire1", burner.Tag);
@@ -91,6 +92,8 @@ public class ScreenLoaderTests
         { "{ \"screen\": 4, \"objects\": [ { \"name\": \"a\", \"behaviours\": [{ \"type\": \"Holder\", \"fields\": { \"Noise\": \"#a\" } }] } ] }", "fields.Noise", "has no SoundSource" },
         { "{ \"screen\": 4, \"objects\": [ { \"name\": \"a\", \"id\": \"x\" }, { \"name\": \"b\", \"id\": \"x\" } ] }", "$.objects[1].id", "duplicate id \"x\"" },
         { "{ \"screen\": 4, \"objects\": [ { \"name\": \"a\", \"sprite\": { \"art\": \"oven\" } } ] }", "$.objects[0].sprite.art", "unknown art \"oven\"" },
+        { "{ \"screen\": 4, \"objects\": [ { \"name\": \"a\", \"sprite\": { \"art\": \"pan\", \"extend\": \"wrap\" } } ] }", "$.objects[0].sprite.extend", "\"mirror\"" },
+        { "{ \"screen\": 4, \"objects\": [ { \"name\": \"a\", \"sprite\": { \"art\": \"pan\", \"extend\": [\"mirror\"] } } ] }", "$.objects[0].sprite.extend", "a pair" },
         { "{ \"screen\": 4, \"objects\": [ { \"name\": \"a\", \"sound\": { \"clip\": \"boom\" } } ] }", "$.objects[0].sound.clip", "unknown sound \"boom\"" },
         { "{ \"screen\": 4, \"include\": [\"../../etc/passwd\"], \"objects\": [] }", "$.include[0]", "inside the screens folder" },
         { "{ \"screen\": 4, \"objects\": [ { \"name\": \"a\", \"animator\": { \"events\": [{ \"method\": \"Go\", \"target\": \"Nobody\" }] } } ] }", "target", "no object named \"Nobody\"" },
