@@ -184,7 +184,7 @@ internal static class WindowHost
                 session.Finish();
                 return ExitCode.BadInput;
             }
-            if (!step || engine.QuitRequested || session.OutOfTime) break;
+            if (!step || engine.QuitRequested || session.OutOfTime || session.Signals.Requested) break;
         }
         font?.Dispose();
         photos.Finish();
