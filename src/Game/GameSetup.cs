@@ -50,7 +50,8 @@ public static class GameSetup
         foreach (var s in screens)
         {
             var file = s;
-            engine.Screens.Register(file.Index, file.Build);
+            // Each screen is built in the look of the chosen cake.
+            engine.Screens.Register(file.Index, e => file.Build(e, Frame.GameManager.Instance.cake));
         }
         IPointerGuide.Attach(engine, new Guide.PointerPull(engine));
         return engine;
