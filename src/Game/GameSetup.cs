@@ -44,12 +44,16 @@ public static class GameSetup
     {
         artExists ??= name => File.Exists(Path.Combine(contentRoot, "art", name + ".svg"));
         var screens = LoadScreens(contentRoot, artExists, clipExists);
+        var outside = GrownUps.LinkSettings.Load(contentRoot);
         var engine = new Engine(audio, null, links, seed);
+        GrownUps.LinkSettings.Attach(engine, outside);
         foreach (var s in screens)
         {
             var file = s;
-            engine.Screens.Register(file.Index, file.Build);
+            // Each screen is built in the look of the chosen cake.
+            engine.Screens.Register(file.Index, e => file.Build(e, Frame.GameManager.Instance.cake));
         }
+        IPointerGuide.Attach(engine, new Guide.PointerPull(engine));
         return engine;
     }
 }

@@ -83,6 +83,8 @@ public sealed class Options
             }
         }
         if (o.Help || o.Version) return o;
+        if (o.PlayFile != null && o.LogFile != null && LittleBaker.Platform.Content.ContentFile.SameFile(o.PlayFile, o.LogFile))
+            throw new OptionsException($"--log {o.LogFile} is the script given to --play; the log would overwrite it");
         if (o.Headless && o.PlayFile == null && o.Seconds == null)
             throw new OptionsException("--headless needs --play FILE or --seconds S, or it would never end");
         return o;

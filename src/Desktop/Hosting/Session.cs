@@ -24,6 +24,8 @@ internal sealed class Session : IDisposable
     public Engine Engine { get; private set; } = null!;
     public PlayRunner? Runner { get; private set; }
     public EventLog? Log { get; private set; }
+    /// <summary>SIGINT and SIGTERM end the run at the next frame, as closing the window does.</summary>
+    public StopSignals Signals { get; } = StopSignals.Listen();
     public int StartScreen => Options.Screen ?? Script?.StartScreen ?? GameSetup.FirstScreen;
 
     /// <summary>Finds the content and reads the script: quick checks before any window opens.</summary>
@@ -48,6 +50,10 @@ internal sealed class Session : IDisposable
             catch (ScriptException ex)
             {
                 throw new SessionException($"{file}: {ex.Message}");
+            }
+            catch (ContentFileException ex)
+            {
+                throw new SessionException($"{file}: the script {ex.Reason}");
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
@@ -99,6 +105,7 @@ internal sealed class Session : IDisposable
             {
                 throw new SessionException($"--log {path}: cannot write the event log ({ex.Message})");
             }
+            Log.Failed = reason => ConsoleReport.Line($"--log {path}: cannot write the event log ({reason}); logging stops, the game plays on");
             ObserverGroup.Attach(engine, Log);
         }
         if (Script != null) Runner = new PlayRunner(engine, Script);
@@ -127,6 +134,11 @@ internal sealed class Session : IDisposable
     public int Finish()
     {
         Log?.Flush();
+        if (Signals.Requested)
+        {
+            ConsoleReport.Line("stopped by a signal; the log is complete up to here");
+            return Signals.ExitCode(ExitCode.Done);
+        }
         if (Runner?.Failure is { } failure)
         {
             Console.Error.WriteLine($"{Options.PlayFile}: {failure}");
@@ -135,7 +147,11 @@ internal sealed class Session : IDisposable
         return ExitCode.Done;
     }
 
-    public void Dispose() => Log?.Dispose();
+    public void Dispose()
+    {
+        Log?.Dispose();
+        Signals.Dispose();
+    }
 }
 
 internal sealed class SessionException(string message) : Exception(message);

@@ -5,6 +5,7 @@ using LittleBaker.Desktop.Guide;
 using LittleBaker.Desktop.Input;
 using LittleBaker.Desktop.Links;
 using LittleBaker.Desktop.Photo;
+using LittleBaker.Desktop.Settings;
 using LittleBaker.Desktop.Sound;
 using LittleBaker.Game;
 using LittleBaker.Game.Guide;
@@ -54,8 +55,9 @@ internal static class WindowHost
         finally
         {
             art.Dispose();
-            audio.Dispose();
+            // The window goes first: the audio teardown takes its time, and the child has already quit.
             Raylib.CloseWindow();
+            audio.Dispose();
         }
     }
 
@@ -88,6 +90,7 @@ internal static class WindowHost
             throw inner;
         }
         session.Begin(engine);
+        if (session.Runner == null) KeptSettings.Open(engine, GameSettings.For(engine), KeptSettingsFile.DefaultPath());
         var settings = new WindowSettings(session.Settings(engine), audio);
         // The child's help (not while a script plays) and the finale's camera.
         var guide = session.Runner == null ? GuideHelp.Attach(engine) : null;
@@ -181,7 +184,7 @@ internal static class WindowHost
                 session.Finish();
                 return ExitCode.BadInput;
             }
-            if (!step || engine.QuitRequested || session.OutOfTime) break;
+            if (!step || engine.QuitRequested || session.OutOfTime || session.Signals.Requested) break;
         }
         font?.Dispose();
         photos.Finish();
