@@ -41,6 +41,7 @@ internal sealed class Session : IDisposable
         {
             throw new SessionException(ex.Message);
         }
+        if (ContentProblem(root) is { } problem) throw new SessionException(problem);
         PlayScript? script = null;
         if (options.PlayFile is { } file)
         {
@@ -73,6 +74,27 @@ internal sealed class Session : IDisposable
             }
         }
         return new Session(options, root, script);
+    }
+
+    /// <summary>What is wrong with a content folder before its files are read, naming the path.</summary>
+    internal static string? ContentProblem(string root)
+    {
+        var from = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("LB_CONTENT")) ? "" : " (from LB_CONTENT)";
+        if (File.Exists(root)) return $"{root}: the content folder{from} is a file, not a folder";
+        if (!Directory.Exists(root)) return $"{root}: there is no content folder{from} here";
+        var screens = Path.Combine(root, "screens");
+        if (File.Exists(screens)) return $"{screens}: the screens folder is a file, not a folder";
+        if (!Directory.Exists(screens)) return $"{screens}: the content folder{from} has no screens folder";
+        try
+        {
+            if (!Directory.EnumerateFiles(screens, "*.json").Any())
+                return $"{screens}: the screens folder holds no screen files (NN-name.json)";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"{screens}: the screens folder cannot be read ({ex.Message})";
+        }
+        return null;
     }
 
     /// <summary>Reads and checks every screen file; safe to run on a worker thread.</summary>

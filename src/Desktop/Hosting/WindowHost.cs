@@ -29,6 +29,12 @@ internal static class WindowHost
     public static int Run(Session session)
     {
         var options = session.Options;
+        NativeChatter.Apply(options.Verbose);
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            ConsoleReport.Line($"cannot open a window ({noDisplay}); --headless runs without one");
+            return ExitCode.BadInput;
+        }
         var audio = new DesktopAudio();
         ILinkOpener links = options.PlayFile != null
             ? new RecordingLinkOpener()
@@ -40,7 +46,6 @@ internal static class WindowHost
         var art = new ArtCache(rasterizer);
         if (!options.Fullscreen) Task.Run(() => PrefetchFirstScreen(session, art));
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow((int)Camera.DesignSize.X, (int)Camera.DesignSize.Y, "LittleBaker");
         if (!Raylib.IsWindowReady())
@@ -78,7 +83,8 @@ internal static class WindowHost
         var warmer = new ArtWarmer(session.ContentRoot);
         var devices = new DeviceInput();
         // Quick taps between two frames; without it the frame states serve.
-        ButtonEvents.TryHook();
+        if (ButtonEvents.TryHook() is { } noEvents && options.Verbose)
+            ConsoleReport.Line("quick taps are read from frame states only: " + noEvents);
 
         Engine engine;
         try
