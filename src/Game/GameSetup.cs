@@ -43,7 +43,13 @@ public static class GameSetup
         Func<string, bool>? artExists = null, Func<string, bool>? clipExists = null)
     {
         artExists ??= name => File.Exists(Path.Combine(contentRoot, "art", name + ".svg"));
-        var screens = LoadScreens(contentRoot, artExists, clipExists);
+        return CreateEngine(LoadScreens(contentRoot, artExists, clipExists), audio, links, seed);
+    }
+
+    /// <summary>An engine over screen files already read, so a second engine (the window's art
+    /// survey) costs no second reading of the content.</summary>
+    public static Engine CreateEngine(IReadOnlyList<ScreenFile> screens, IAudio? audio = null, ILinkOpener? links = null, int seed = 1)
+    {
         var engine = new Engine(audio, null, links, seed);
         foreach (var s in screens)
         {

@@ -1,43 +1,58 @@
 using LittleBaker.Game;
+using LittleBaker.Platform.Content;
 using LittleBaker.Platform.Scene;
 using LittleBaker.Platform.Services;
 
 namespace LittleBaker.Desktop.Drawing;
 
 /// <summary>
-/// Rasterizes the art of every screen ahead of time, a few pictures at a time while the game runs,
-/// so that a screen shows its pictures from its first frame instead of only its background colour.
-/// The list of pictures and their world sizes comes from building each screen once, off the main
-/// thread, in an engine of its own that nobody plays.
+/// Rasterizes the art of the screens that can come next, a few pictures at a time while the game
+/// runs, so that a screen shows its pictures from its first frame instead of only its background
+/// colour; and tells the cache which pictures to keep (the current and next screens'), so the
+/// rest can go. The list of pictures and their world sizes comes from building each screen once,
+/// off the main thread, in an engine of its own that nobody plays.
 /// </summary>
 internal sealed class ArtWarmer
 {
     private const int MaxOutstanding = 3;
 
-    private readonly string contentRoot;
-    private Task<List<(string Art, float Width, float Height, bool Mipmapped)>>? survey;
+    private readonly IReadOnlyList<ScreenFile> screens;
+    private Task<Dictionary<int, List<(string Art, float Width, float Height, bool Mipmapped)>>>? survey;
+    private readonly List<(string Art, float Width, float Height, bool Mipmapped)> queue = new();
     private int next;
+    private int forScreen = int.MinValue;
 
     // The survey builds every screen once; it waits for the first Feed so that it does not compete
     // with the start-up for the processor.
-    public ArtWarmer(string contentRoot) => this.contentRoot = contentRoot;
+    public ArtWarmer(IReadOnlyList<ScreenFile> screens) => this.screens = screens;
 
-    public bool Done { get; private set; }
-
-    private static List<(string, float, float, bool)> Survey(string contentRoot)
+    /// <summary>The screens that can follow <paramref name="screen"/>: the next one, and the title
+    /// and the intro from the last two (home and play again).</summary>
+    public static IEnumerable<int> Following(int screen)
     {
-        var found = new List<(string, float, float, bool)>();
-        var seen = new HashSet<(string, int, int)>();
-        void Add(string art, float w, float h, bool mip)
+        if (screen < GameSetup.LastScreen) yield return screen + 1;
+        if (screen >= GameSetup.LastScreen - 1)
         {
-            if (art.Length == 0 || w <= 0 || h <= 0) return;
-            if (seen.Add((art, (int)(w * 20), (int)(h * 20)))) found.Add((art, w, h, mip));
+            if (screen + 1 != GameSetup.FirstScreen) yield return GameSetup.FirstScreen;
+            yield return GameSetup.FirstScreen + 1;
         }
+    }
+
+    private static Dictionary<int, List<(string, float, float, bool)>> Survey(IReadOnlyList<ScreenFile> screens)
+    {
+        var found = new Dictionary<int, List<(string, float, float, bool)>>();
         try
         {
-            var engine = GameSetup.CreateEngine(contentRoot, new HeadlessAudio(), new RecordingLinkOpener());
+            var engine = GameSetup.CreateEngine(screens, new HeadlessAudio(), new RecordingLinkOpener());
             for (int screen = GameSetup.FirstScreen; screen <= GameSetup.LastScreen; screen++)
             {
+                var list = found[screen] = new();
+                var seen = new HashSet<(string, int, int)>();
+                void Add(string art, float w, float h, bool mip)
+                {
+                    if (art.Length == 0 || w <= 0 || h <= 0) return;
+                    if (seen.Add((art, (int)(w * 20), (int)(h * 20)))) list.Add((art, w, h, mip));
+                }
                 engine.LoadScreen(screen);
                 engine.Step();
                 foreach (var o in engine.Objects)
@@ -62,16 +77,34 @@ internal sealed class ArtWarmer
     }
 
     /// <summary>Asks the cache for a few more pictures; call once a frame on the main thread.</summary>
-    public void Feed(ArtCache art, float pixelsPerUnit)
+    public void Feed(ArtCache art, float pixelsPerUnit, int currentScreen)
     {
-        survey ??= Task.Run(() => Survey(contentRoot));
-        if (Done || !survey.IsCompleted) return;
-        var list = survey.Result;
-        while (next < list.Count && art.Outstanding < MaxOutstanding)
+        survey ??= Task.Run(() => Survey(screens));
+        if (!survey.IsCompleted) return;
+        var all = survey.Result;
+        if (currentScreen != forScreen)
         {
-            var (name, w, h, mip) = list[next++];
+            forScreen = currentScreen;
+            queue.Clear();
+            next = 0;
+            var keep = new HashSet<string>(StringComparer.Ordinal);
+            if (all.TryGetValue(currentScreen, out var here))
+                foreach (var item in here) keep.Add(item.Art);
+            foreach (int s in Following(currentScreen))
+            {
+                if (!all.TryGetValue(s, out var list)) continue;
+                foreach (var item in list)
+                {
+                    keep.Add(item.Art);
+                    queue.Add(item);
+                }
+            }
+            art.Keep = keep;
+        }
+        while (next < queue.Count && art.Outstanding < MaxOutstanding)
+        {
+            var (name, w, h, mip) = queue[next++];
             art.Warm(name, w * pixelsPerUnit, h * pixelsPerUnit, mip);
         }
-        if (next >= list.Count) Done = true;
     }
 }

@@ -68,12 +68,17 @@ internal sealed class Session : IDisposable
         return new Session(options, root, script);
     }
 
+    /// <summary>The screen files as read and checked once, for anything else that builds screens.</summary>
+    public IReadOnlyList<ScreenFile> Screens { get; private set; } = [];
+
     /// <summary>Reads and checks every screen file; safe to run on a worker thread.</summary>
     public Engine CreateEngine(IAudio audio, ILinkOpener links)
     {
         try
         {
-            var engine = GameSetup.CreateEngine(ContentRoot, audio, links, seed: 1, artExists: null, clipExists: SoundBank.Exists);
+            var art = Path.Combine(ContentRoot, "art");
+            Screens = GameSetup.LoadScreens(ContentRoot, name => File.Exists(Path.Combine(art, name + ".svg")), SoundBank.Exists);
+            var engine = GameSetup.CreateEngine(Screens, audio, links, seed: 1);
             if (!engine.Screens.Contains(StartScreen))
                 throw new SessionException($"there is no screen {StartScreen} (screens are {GameSetup.FirstScreen} to {GameSetup.LastScreen})");
             return engine;

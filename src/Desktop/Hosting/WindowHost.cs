@@ -37,7 +37,8 @@ internal static class WindowHost
         var iconTask = Task.Run(() => IconPixels(rasterizer));
         var fontTask = Task.Run(() => GameFont.Prepare(Path.Combine(session.ContentRoot, "fonts", "Comfortaa-Bold.ttf")));
         var art = new ArtCache(rasterizer);
-        if (!options.Fullscreen) Task.Run(() => PrefetchFirstScreen(session, art));
+        // Once the content is read (once, for every engine), the first screen's pictures are asked for.
+        if (!options.Fullscreen) engineTask.ContinueWith(t => { if (t.IsCompletedSuccessfully) PrefetchFirstScreen(session, art); }, TaskScheduler.Default);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -74,7 +75,6 @@ internal static class WindowHost
         GameFont? font = null;
         var drawer = new SceneDrawer(art);
         using var transition = new ScreenTransition();
-        var warmer = new ArtWarmer(session.ContentRoot);
         var devices = new DeviceInput();
         // Quick taps between two frames; without it the frame states serve.
         ButtonEvents.TryHook();
@@ -89,6 +89,8 @@ internal static class WindowHost
             throw inner;
         }
         session.Begin(engine);
+        var warmer = new ArtWarmer(session.Screens);
+        var times = options.FrameTimes ? new FrameTimes() : null;
         var settings = new WindowSettings(session.Settings(engine), audio);
         // The child's help (not while a script plays) and the finale's camera.
         var guide = session.Runner == null ? GuideHelp.Attach(engine) : null;
@@ -129,7 +131,9 @@ internal static class WindowHost
                 if (Raylib.IsKeyPressed(KeyboardKey.Space)) guide.Ask();
                 guide.BeforeFrame(real);
             }
+            times?.Begin();
             if (step) engine.Step(dt, options.FixedStep ? Engine.FixedStep : real);
+            times?.Stepped();
 
             audio.Update();
             if (engine.CursorVisible != cursorShown)
@@ -150,10 +154,12 @@ internal static class WindowHost
                 shots.Ask("screen-" + engine.CurrentScreen.ToString("00", CultureInfo.InvariantCulture));
             }
 
+            int uploaded = art.Rasterized;
             art.Pump();
+            times?.End(engine.CurrentScreen, engine.Time - loadedAt, art.Rasterized - uploaded, engine.FrameCount);
             // After the title's own pictures have arrived, the later screens' art is made in the background.
             if (engine.FrameCount > 30)
-                warmer.Feed(art, box.Scale * Camera.DesignSize.Y / (2 * engine.MainCamera.HalfHeight));
+                warmer.Feed(art, box.Scale * Camera.DesignSize.Y / (2 * engine.MainCamera.HalfHeight), engine.CurrentScreen);
             if (photos.HasWaiting) photos.Pump(leaveOut => PhotoCamera.Capture(drawer, engine, box, leaveOut));
             long misses = art.Misses;
             Raylib.BeginDrawing();
@@ -186,6 +192,7 @@ internal static class WindowHost
         }
         font?.Dispose();
         photos.Finish();
+        if (times != null) Console.Out.Write(times.Report());
         return session.Finish();
     }
 
@@ -214,7 +221,7 @@ internal static class WindowHost
     {
         try
         {
-            var engine = GameSetup.CreateEngine(session.ContentRoot, new HeadlessAudio(), new RecordingLinkOpener());
+            var engine = GameSetup.CreateEngine(session.Screens, new HeadlessAudio(), new RecordingLinkOpener());
             engine.Start(session.StartScreen);
             engine.Step();
             var box = Letterbox.Fit((int)Camera.DesignSize.X, (int)Camera.DesignSize.Y, Camera.DesignSize);
