@@ -16,6 +16,7 @@ internal sealed class ArtWarmer
 {
     private const int MaxOutstanding = 3;
 
+    private readonly string contentRoot;
     private readonly IReadOnlyList<ScreenFile> screens;
     private Task<Dictionary<int, List<(string Art, float Width, float Height, bool Mipmapped)>>>? survey;
     private readonly List<(string Art, float Width, float Height, bool Mipmapped)> queue = new();
@@ -24,7 +25,11 @@ internal sealed class ArtWarmer
 
     // The survey builds every screen once; it waits for the first Feed so that it does not compete
     // with the start-up for the processor.
-    public ArtWarmer(IReadOnlyList<ScreenFile> screens) => this.screens = screens;
+    public ArtWarmer(string contentRoot, IReadOnlyList<ScreenFile> screens)
+    {
+        this.contentRoot = contentRoot;
+        this.screens = screens;
+    }
 
     /// <summary>The screens that can follow <paramref name="screen"/>: the next one, and the title
     /// and the intro from the last two (home and play again).</summary>
@@ -38,34 +43,39 @@ internal sealed class ArtWarmer
         }
     }
 
-    private static Dictionary<int, List<(string, float, float, bool)>> Survey(IReadOnlyList<ScreenFile> screens)
+    // Both cakes' looks: the choice is made on the way, and the art of either may come next.
+    private static Dictionary<int, List<(string, float, float, bool)>> Survey(string contentRoot, IReadOnlyList<ScreenFile> screens)
     {
         var found = new Dictionary<int, List<(string, float, float, bool)>>();
+        var seen = new Dictionary<int, HashSet<(string, int, int)>>();
         try
         {
-            var engine = GameSetup.CreateEngine(screens, new HeadlessAudio(), new RecordingLinkOpener());
-            for (int screen = GameSetup.FirstScreen; screen <= GameSetup.LastScreen; screen++)
+            foreach (int cake in new[] { 1, 2 })
             {
-                var list = found[screen] = new();
-                var seen = new HashSet<(string, int, int)>();
-                void Add(string art, float w, float h, bool mip)
+                var engine = GameSetup.CreateEngine(contentRoot, screens, new HeadlessAudio(), new RecordingLinkOpener(), cake: cake);
+                for (int screen = GameSetup.FirstScreen; screen <= GameSetup.LastScreen; screen++)
                 {
-                    if (art.Length == 0 || w <= 0 || h <= 0) return;
-                    if (seen.Add((art, (int)(w * 20), (int)(h * 20)))) list.Add((art, w, h, mip));
-                }
-                engine.LoadScreen(screen);
-                engine.Step();
-                foreach (var o in engine.Objects)
-                {
-                    var scale = o.LossyScale;
-                    float sx = MathF.Abs(scale.X), sy = MathF.Abs(scale.Y);
-                    if (o.Sprite is { } s)
+                    if (!found.TryGetValue(screen, out var list)) found[screen] = list = new();
+                    if (!seen.TryGetValue(screen, out var had)) seen[screen] = had = new();
+                    void Add(string art, float w, float h, bool mip)
                     {
-                        Add(s.Art, s.Size.X * sx, s.Size.Y * sy, false);
-                        foreach (var image in s.Images) Add(image, s.Size.X * sx, s.Size.Y * sy, false);
+                        if (art.Length == 0 || w <= 0 || h <= 0) return;
+                        if (had.Add((art, (int)(w * 20), (int)(h * 20)))) list.Add((art, w, h, mip));
                     }
-                    if (o.Particles is { } p)
-                        foreach (var art in p.Arts) Add(art, p.SizeStart, p.SizeStart, true);
+                    engine.LoadScreen(screen);
+                    engine.Step();
+                    foreach (var o in engine.Objects)
+                    {
+                        var scale = o.LossyScale;
+                        float sx = MathF.Abs(scale.X), sy = MathF.Abs(scale.Y);
+                        if (o.Sprite is { } s)
+                        {
+                            Add(s.Art, s.Size.X * sx, s.Size.Y * sy, false);
+                            foreach (var image in s.Images) Add(image, s.Size.X * sx, s.Size.Y * sy, false);
+                        }
+                        if (o.Particles is { } p)
+                            foreach (var art in p.Arts) Add(art, p.SizeStart, p.SizeStart, true);
+                    }
                 }
             }
         }
@@ -79,7 +89,7 @@ internal sealed class ArtWarmer
     /// <summary>Asks the cache for a few more pictures; call once a frame on the main thread.</summary>
     public void Feed(ArtCache art, float pixelsPerUnit, int currentScreen)
     {
-        survey ??= Task.Run(() => Survey(screens));
+        survey ??= Task.Run(() => Survey(contentRoot, screens));
         if (!survey.IsCompleted) return;
         var all = survey.Result;
         if (currentScreen != forScreen)

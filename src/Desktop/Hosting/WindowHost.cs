@@ -5,6 +5,7 @@ using LittleBaker.Desktop.Guide;
 using LittleBaker.Desktop.Input;
 using LittleBaker.Desktop.Links;
 using LittleBaker.Desktop.Photo;
+using LittleBaker.Desktop.Settings;
 using LittleBaker.Desktop.Sound;
 using LittleBaker.Game;
 using LittleBaker.Game.Guide;
@@ -28,6 +29,12 @@ internal static class WindowHost
     public static int Run(Session session)
     {
         var options = session.Options;
+        NativeChatter.Apply(options.Verbose);
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            ConsoleReport.Line($"cannot open a window ({noDisplay}); --headless runs without one");
+            return ExitCode.BadInput;
+        }
         var audio = new DesktopAudio();
         ILinkOpener links = options.PlayFile != null
             ? new RecordingLinkOpener()
@@ -40,7 +47,6 @@ internal static class WindowHost
         // Once the content is read (once, for every engine), the first screen's pictures are asked for.
         if (!options.Fullscreen) engineTask.ContinueWith(t => { if (t.IsCompletedSuccessfully) PrefetchFirstScreen(session, art); }, TaskScheduler.Default);
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow((int)Camera.DesignSize.X, (int)Camera.DesignSize.Y, "LittleBaker");
         if (!Raylib.IsWindowReady())
@@ -77,7 +83,8 @@ internal static class WindowHost
         using var transition = new ScreenTransition();
         var devices = new DeviceInput();
         // Quick taps between two frames; without it the frame states serve.
-        ButtonEvents.TryHook();
+        if (ButtonEvents.TryHook() is { } noEvents && options.Verbose)
+            ConsoleReport.Line("quick taps are read from frame states only: " + noEvents);
 
         Engine engine;
         try
@@ -89,8 +96,9 @@ internal static class WindowHost
             throw inner;
         }
         session.Begin(engine);
-        var warmer = new ArtWarmer(session.Screens);
+        var warmer = new ArtWarmer(session.ContentRoot, session.Screens);
         var times = options.FrameTimes ? new FrameTimes() : null;
+        if (session.Runner == null) KeptSettings.Open(engine, GameSettings.For(engine), KeptSettingsFile.DefaultPath());
         var settings = new WindowSettings(session.Settings(engine), audio);
         // The child's help (not while a script plays) and the finale's camera.
         var guide = session.Runner == null ? GuideHelp.Attach(engine) : null;
@@ -188,7 +196,7 @@ internal static class WindowHost
                 session.Finish();
                 return ExitCode.BadInput;
             }
-            if (!step || engine.QuitRequested || session.OutOfTime) break;
+            if (!step || engine.QuitRequested || session.OutOfTime || session.Signals.Requested) break;
         }
         font?.Dispose();
         photos.Finish();
@@ -221,7 +229,7 @@ internal static class WindowHost
     {
         try
         {
-            var engine = GameSetup.CreateEngine(session.Screens, new HeadlessAudio(), new RecordingLinkOpener());
+            var engine = GameSetup.CreateEngine(session.ContentRoot, session.Screens, new HeadlessAudio(), new RecordingLinkOpener());
             engine.Start(session.StartScreen);
             engine.Step();
             var box = Letterbox.Fit((int)Camera.DesignSize.X, (int)Camera.DesignSize.Y, Camera.DesignSize);
