@@ -7,5 +7,7 @@ public static class AddedLogKinds
 {
     public static readonly string[] Entries =
     [
+        "sound RevealSting",
+        "sound RevealCheer",
     ];
 }
