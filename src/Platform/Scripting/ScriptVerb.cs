@@ -21,4 +21,8 @@ public enum ScriptVerb
     ExpectSound,
     ExpectInView,
     ExpectOutOfView,
+    Key,
+    Pad,
+    Stick,
+    ExpectOver,
 }

@@ -92,14 +92,13 @@ public class TitleTests
     }
 
     [Fact]
-    public void Play_loads_the_intro_and_the_other_buttons_open_the_store_and_privacy_pages()
+    public void Play_loads_the_intro_and_rate_and_privacy_open_nothing_on_a_title_without_the_grown_ups_cards()
     {
         e.Click(e.Px(-5.5f, -3f));
         e.Click(e.Px(6f, -3.2f));
-        Assert.Equal([Links.StorePage, Links.PrivacyPage], links.Opened);
-        Assert.StartsWith("https://", Links.StorePage);
-        Assert.Contains("store/apps/details?id=" + Links.PackageId, Links.StorePage);
-        Assert.StartsWith("https://", Links.PrivacyPage);
+        Assert.Empty(links.Opened);
+        Assert.Contains(e.Log.Lines, l => l.StartsWith("rate:"));
+        Assert.Contains(e.Log.Lines, l => l.StartsWith("privacy:"));
         Assert.Equal(0, e.CurrentScreen);
 
         e.Click(e.Px(0, -2.3f));
@@ -123,7 +122,9 @@ public class TitleTests
         e.Click(e.Px(-5.5f, -3f));
         e.Click(e.Px(6f, -3.2f));
         Assert.Equal(0, e.CurrentScreen);
-        Assert.Equal([Links.PrivacyPage], links.Opened);
+        Assert.Empty(links.Opened);
+        Assert.DoesNotContain(e.Log.Lines, l => l.StartsWith("rate:"));
+        Assert.Contains(e.Log.Lines, l => l.StartsWith("privacy:"));
         Assert.Empty(e.Errors);
     }
 
@@ -138,7 +139,10 @@ public class TitleTests
         e.StepFrames(3);
         e.Input.Release();
         e.StepSeconds(1);
+        // Rate, on this title without the grown-ups' cards, leaves its line when it is called.
+        bool RateCalled() => e.Log.Lines.Any(l => l.StartsWith("rate:"));
         Assert.Equal(0, e.CurrentScreen);
+        Assert.False(RateCalled());
         Assert.Empty(links.Opened);
         Assert.Equal(Vector3.Zero, Dialog.Position);
 
@@ -146,7 +150,7 @@ public class TitleTests
         e.Click(e.Px(1.2f, -1.1f));
         e.StepSeconds(0.5);
         e.Click(e.Px(x, y));
-        Assert.True(e.CurrentScreen == 1 || links.Opened.Count == 1);
+        Assert.True(e.CurrentScreen == 1 || RateCalled());
     }
 
     [Fact]
