@@ -18,7 +18,10 @@ internal sealed class SceneDrawer
 {
     private readonly ArtCache art;
     private readonly List<DrawItem> items = new();
+    private static readonly Comparison<DrawItem> ByDrawOrder = DrawOrder.Instance.Compare;
     private readonly ExtendedBackdrop extender;
+    private readonly SpreadDrawer spreads = new();
+    private Engine? drawing;
 
     public SceneDrawer(ArtCache art)
     {
@@ -44,6 +47,7 @@ internal sealed class SceneDrawer
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
 
         Collect(engine);
+        drawing = engine;
         var objects = engine.Objects;
         var camera = engine.MainCamera;
         foreach (var item in items)
@@ -79,7 +83,8 @@ internal sealed class SceneDrawer
             if (text) items.Add(new DrawItem(o.Text!.SortingOrder, z, i * 3 + 1, DrawKind.Text, i));
             if (particles) items.Add(new DrawItem(o.Particles!.SortingOrder, z, i * 3 + 2, DrawKind.Particles, i));
         }
-        items.Sort(DrawOrder.Instance);
+        // A span sort with a delegate made once: List.Sort with a comparer makes a delegate each call.
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items).Sort(ByDrawOrder);
     }
 
     internal static bool Below(SceneObject o, IReadOnlyList<SceneObject> roots)
@@ -108,11 +113,17 @@ internal sealed class SceneDrawer
 
     private void DrawSprite(SceneObject o, Sprite s, Camera camera, Letterbox box)
     {
+        var mask = s.Spread != null ? spreads.Update(drawing!, o, s) : null;
         var (tl, bl, br, tr, w, h) = Corners(o, s, camera, box);
         if (w < 0.5f || h < 0.5f) return;
         var colour = ToColour(s.Color, premultiply: true);
         if (colour.A == 0) return;
         if (!art.TryGet(s.Art, w, h, mipmapped: false, out var tex)) return;
+        if (mask != null)
+        {
+            SpreadDrawer.Draw(mask, s, tex, ToColour(s.Color with { A = 1 }, premultiply: true), tl, bl, tr);
+            return;
+        }
         float u0 = s.FlipX ? 1 : 0, u1 = 1 - u0;
         Quad(tex, colour, tl, bl, br, tr, u0, u1);
     }

@@ -20,7 +20,10 @@ public sealed class Options
           --fullscreen        start in fullscreen
           --first-frame       with a window: print "first frame" when the first frame is shown and
                               "complete frame" at the first with every picture and glyph, then end
+          --frame-times       with a window: at the end, print the engine's time per frame and the
+                              pictures uploaded, per screen
           --version           print the game's version
+          --verbose           also show the window and sound libraries' own messages
           --help              show this text
 
         In the window: Esc is the back key, Space does the next step for the child (screens 4 to 9),
@@ -39,7 +42,9 @@ public sealed class Options
     public bool Mute { get; private set; }
     public bool Fullscreen { get; private set; }
     public bool FirstFrame { get; private set; }
+    public bool FrameTimes { get; private set; }
     public bool Help { get; private set; }
+    public bool Verbose { get; private set; }
     public bool Version { get; private set; }
 
     /// <exception cref="OptionsException">An unknown option, a missing or bad value, or a headless
@@ -57,7 +62,9 @@ public sealed class Options
                 case "--mute": o.Mute = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--first-frame": o.FirstFrame = true; break;
+                case "--frame-times": o.FrameTimes = true; break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--version": o.Version = true; break;
                 case "--screen":
                 {
@@ -83,6 +90,8 @@ public sealed class Options
             }
         }
         if (o.Help || o.Version) return o;
+        if (o.PlayFile != null && o.LogFile != null && LittleBaker.Platform.Content.ContentFile.SameFile(o.PlayFile, o.LogFile))
+            throw new OptionsException($"--log {o.LogFile} is the script given to --play; the log would overwrite it");
         if (o.Headless && o.PlayFile == null && o.Seconds == null)
             throw new OptionsException("--headless needs --play FILE or --seconds S, or it would never end");
         return o;

@@ -38,6 +38,7 @@ public sealed class GrownUps : Behaviour
 
     private GateRiddle? riddle;
     private GrownUpsErrand errand;
+    private bool veilUntilLift;
 
     /// <summary>Some card shows: the check, the notice, the thank-you card or the corner.</summary>
     public bool Showing { get; private set; }
@@ -72,6 +73,13 @@ public sealed class GrownUps : Behaviour
     }
 
     protected override void OnCreate() => HideAll();
+
+    protected override void OnUpdate(float deltaTime)
+    {
+        if (!veilUntilLift || Engine.Input.PrimaryHeld) return;
+        veilUntilLift = false;
+        if (!Showing) veil?.SetActive(false);
+    }
 
     public void Ask(GrownUpsErrand what)
     {
@@ -141,8 +149,15 @@ public sealed class GrownUps : Behaviour
         switch (r.State)
         {
             case GateState.Failed:
-                // A child's miss ends it: back to the game, and nothing opened.
+                // A child's miss ends it: back to the game, and nothing opened. The veil stays
+                // until the finger is lifted, so the press that missed cannot fall through to
+                // whatever lies under the card.
                 HideAll();
+                if (Engine.Input.PrimaryHeld && veil != null)
+                {
+                    veil.SetActive(true);
+                    veilUntilLift = true;
+                }
                 break;
             case GateState.Passed:
                 Passes++;
@@ -250,5 +265,6 @@ public sealed class GrownUps : Behaviour
         foreach (var c in (SceneObject?[])[gate, notice, thanks, corner, veil]) c?.SetActive(false);
         foreach (var k in keys) k.Forget();
         Showing = false;
+        veilUntilLift = false;
     }
 }

@@ -19,6 +19,8 @@ public sealed class Sprite
     public SpriteExtend ExtendX { get; set; }
     public SpriteExtend ExtendY { get; set; }
     public List<string> Images { get; } = new();
+    /// <summary>When set, drawings show the sprite as spread by an object (see <see cref="SpreadReveal"/>).</summary>
+    public SpreadReveal? Spread { get; set; }
 
     /// <summary>Id of the named image in <see cref="Images"/>, or -1.</summary>
     public int ImageId(string name)

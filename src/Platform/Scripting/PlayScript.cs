@@ -19,7 +19,29 @@ public sealed class PlayScript
     /// <summary>The screen a leading <c>start N</c> asks for, if any.</summary>
     public int? StartScreen { get; }
 
-    public static PlayScript Load(string path) => Parse(File.ReadAllText(path));
+    /// <summary>A script is never near this size; a bigger file is a wrong path.</summary>
+    public const long MaxFileBytes = 4L << 20;
+    /// <summary>Longer than any run a script is for; beyond it a run would seem to hang.</summary>
+    public const double MaxSeconds = 3600;
+    /// <summary>Far outside every screen, yet well inside what the engine's numbers hold.</summary>
+    public const double MaxCoordinate = 10000;
+
+    /// <exception cref="LittleBaker.Platform.Content.ContentFileException">Not a regular file, too big or unreadable.</exception>
+    /// <exception cref="ScriptException">A line that cannot be read, or text that is not UTF-8.</exception>
+    public static PlayScript Load(string path)
+    {
+        var bytes = Content.ContentFile.Read(path, MaxFileBytes);
+        string text;
+        try
+        {
+            text = Content.ContentFile.Utf8Text(bytes);
+        }
+        catch (Content.InvalidTextException ex)
+        {
+            throw new ScriptException(ex.Line, $"column {ex.Column}: {ex.Problem}");
+        }
+        return Parse(text);
+    }
 
     /// <exception cref="ScriptException">The first line that cannot be read.</exception>
     public static PlayScript Parse(string text)
@@ -70,8 +92,8 @@ public sealed class PlayScript
                 return new(line, ScriptVerb.Move)
                 {
                     Seconds = Seconds(line, word, parts[0]),
-                    X = (float)Number(line, word, parts[1]),
-                    Y = (float)Number(line, word, parts[2]),
+                    X = Coordinate(line, word, parts[1]),
+                    Y = Coordinate(line, word, parts[2]),
                 };
             }
             case "move-to":
@@ -180,7 +202,16 @@ public sealed class PlayScript
     {
         var v = Number(line, command, text);
         if (v < 0) throw new ScriptException(line, $"bad number '{text}' for {command}: seconds cannot be negative");
+        if (v > MaxSeconds) throw new ScriptException(line, $"bad number '{text}' for {command}: at most {MaxSeconds} seconds");
         return v;
+    }
+
+    private static float Coordinate(int line, string command, string text)
+    {
+        var v = Number(line, command, text);
+        if (Math.Abs(v) > MaxCoordinate)
+            throw new ScriptException(line, $"bad number '{text}' for {command}: a point lies within {MaxCoordinate} of the centre");
+        return (float)v;
     }
 
     private static double Number(int line, string command, string text)

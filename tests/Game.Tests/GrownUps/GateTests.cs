@@ -86,6 +86,28 @@ public class GateTests
     }
 
     [Fact]
+    public void A_missed_key_over_the_play_button_does_not_press_play_through_the_closing_card()
+    {
+        var f = new GrownUpsFixture();
+        f.Tap("btnRateUs");
+        var r = f.Cards.Riddle!;
+        // The bottom middle key lies over play; a press on it that misses closes the card at once.
+        while (r.NumberOn(7) == r.Wanted) f.Hold(f.KeyWith(r.Wanted), GateRiddle.HoldSeconds + 0.1);
+        Assert.Equal(GateState.Asking, r.State);
+        var key = f.Get("GateKey8");
+        var over = new Vector3(0, -2.35f, 0);
+        var b = key.Collider!.WorldBounds();
+        Assert.InRange(over.Y, b.Min.Y, b.Max.Y);
+        f.Engine.Input.PressAt(f.Engine.MainCamera.WorldToScreen(over));
+        f.Engine.StepFrames(10);
+        Assert.False(f.Cards.Showing);
+        f.Engine.Input.Release();
+        f.Engine.StepSeconds(1);
+        Assert.Equal(0, f.Engine.CurrentScreen);
+        Assert.Null(f.Engine.RequestedScreen);
+    }
+
+    [Fact]
     public void The_check_left_alone_opens_nothing_and_holds_the_screen_behind_it()
     {
         var f = new GrownUpsFixture(GrownUpsFixture.Store, GrownUpsFixture.Privacy);
