@@ -29,6 +29,12 @@ internal static class WindowHost
     public static int Run(Session session)
     {
         var options = session.Options;
+        NativeChatter.Apply(options.Verbose);
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            ConsoleReport.Line($"cannot open a window ({noDisplay}); --headless runs without one");
+            return ExitCode.BadInput;
+        }
         var audio = new DesktopAudio();
         ILinkOpener links = options.PlayFile != null
             ? new RecordingLinkOpener()
@@ -38,9 +44,9 @@ internal static class WindowHost
         var iconTask = Task.Run(() => IconPixels(rasterizer));
         var fontTask = Task.Run(() => GameFont.Prepare(Path.Combine(session.ContentRoot, "fonts", "Comfortaa-Bold.ttf")));
         var art = new ArtCache(rasterizer);
-        if (!options.Fullscreen) Task.Run(() => PrefetchFirstScreen(session, art));
+        // Once the content is read (once, for every engine), the first screen's pictures are asked for.
+        if (!options.Fullscreen) engineTask.ContinueWith(t => { if (t.IsCompletedSuccessfully) PrefetchFirstScreen(session, art); }, TaskScheduler.Default);
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow((int)Camera.DesignSize.X, (int)Camera.DesignSize.Y, "LittleBaker");
         if (!Raylib.IsWindowReady())
@@ -75,10 +81,10 @@ internal static class WindowHost
         GameFont? font = null;
         var drawer = new SceneDrawer(art);
         using var transition = new ScreenTransition();
-        var warmer = new ArtWarmer(session.ContentRoot);
         var devices = new DeviceInput();
         // Quick taps between two frames; without it the frame states serve.
-        ButtonEvents.TryHook();
+        if (ButtonEvents.TryHook() is { } noEvents && options.Verbose)
+            ConsoleReport.Line("quick taps are read from frame states only: " + noEvents);
 
         Engine engine;
         try
@@ -90,6 +96,8 @@ internal static class WindowHost
             throw inner;
         }
         session.Begin(engine);
+        var warmer = new ArtWarmer(session.ContentRoot, session.Screens);
+        var times = options.FrameTimes ? new FrameTimes() : null;
         KeptSettings.Open(engine, GameSettings.For(engine), KeptSettingsFile.DefaultPath());
         var settings = new WindowSettings(session.Settings(engine), audio);
         // The child's help (not while a script plays) and the finale's camera.
@@ -131,7 +139,9 @@ internal static class WindowHost
                 if (Raylib.IsKeyPressed(KeyboardKey.Space)) guide.Ask();
                 guide.BeforeFrame(real);
             }
+            times?.Begin();
             if (step) engine.Step(dt, options.FixedStep ? Engine.FixedStep : real);
+            times?.Stepped();
 
             audio.Update();
             if (engine.CursorVisible != cursorShown)
@@ -152,10 +162,12 @@ internal static class WindowHost
                 shots.Ask("screen-" + engine.CurrentScreen.ToString("00", CultureInfo.InvariantCulture));
             }
 
+            int uploaded = art.Rasterized;
             art.Pump();
+            times?.End(engine.CurrentScreen, engine.Time - loadedAt, art.Rasterized - uploaded, engine.FrameCount);
             // After the title's own pictures have arrived, the later screens' art is made in the background.
             if (engine.FrameCount > 30)
-                warmer.Feed(art, box.Scale * Camera.DesignSize.Y / (2 * engine.MainCamera.HalfHeight));
+                warmer.Feed(art, box.Scale * Camera.DesignSize.Y / (2 * engine.MainCamera.HalfHeight), engine.CurrentScreen);
             if (photos.HasWaiting) photos.Pump(leaveOut => PhotoCamera.Capture(drawer, engine, box, leaveOut));
             long misses = art.Misses;
             Raylib.BeginDrawing();
@@ -188,6 +200,7 @@ internal static class WindowHost
         }
         font?.Dispose();
         photos.Finish();
+        if (times != null) Console.Out.Write(times.Report());
         return session.Finish();
     }
 
@@ -216,7 +229,7 @@ internal static class WindowHost
     {
         try
         {
-            var engine = GameSetup.CreateEngine(session.ContentRoot, new HeadlessAudio(), new RecordingLinkOpener());
+            var engine = GameSetup.CreateEngine(session.ContentRoot, session.Screens, new HeadlessAudio(), new RecordingLinkOpener());
             engine.Start(session.StartScreen);
             engine.Step();
             var box = Letterbox.Fit((int)Camera.DesignSize.X, (int)Camera.DesignSize.Y, Camera.DesignSize);

@@ -86,6 +86,8 @@ public sealed class Scene6 : ScreenScript
         Item(door, 1, nameof(door)).SetActive(true);
         Item(door, 0, nameof(door)).SetActive(false);
         doorOpen.Require(nameof(doorOpen)).Play();
+        // The cake is baked: the open door is not to be shut on it again.
+        Require("door").Switch<VorelButton>(false);
         Require("baowl1").Give<Drag>();
         var hint = Require("arrow");
         hint.LocalPosition = new Vector3(0.05f, 1.24f, 0);
@@ -116,7 +118,10 @@ public sealed class Scene6 : ScreenScript
         Effects.TaskComplete(this);
     }
 
-    private void ShowTime() => textTimer.Require(nameof(textTimer)).Value = t.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private void ShowTime() => textTimer.Require(nameof(textTimer)).Value = (uint)t < (uint)Digits.Length ? Digits[t] : t.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    // The countdown's texts made once, not one string a second.
+    private static readonly string[] Digits = Enumerable.Range(0, 61).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
     private static SceneObject Item(List<SceneObject> list, int index, string what) =>
         index < list.Count ? list[index] : throw new MissingObjectException($"{what} element {index}");

@@ -115,4 +115,31 @@ public sealed class HostileInputTests : IDisposable
         Assert.Single(err.Split('\n'), l => l.Contains("cannot write the event log"));
         Assert.Contains("--log /dev/full: cannot write the event log (No space left on device", err);
     }
+
+    [Theory]
+    [InlineData("missing", "", "there is no content folder (from LB_CONTENT) here")]
+    [InlineData("a file", "", "the content folder (from LB_CONTENT) is a file, not a folder")]
+    [InlineData("empty", "screens", "has no screens folder")]
+    [InlineData("screens a file", "screens", "the screens folder is a file, not a folder")]
+    [InlineData("screens empty", "screens", "the screens folder holds no screen files")]
+    public void A_content_folder_that_cannot_hold_the_game_is_named_with_exit_2(string kind, string named, string reason)
+    {
+        var root = PathOf("content");
+        switch (kind)
+        {
+            case "a file": File.WriteAllText(root, "x"); break;
+            case "empty": Directory.CreateDirectory(root); break;
+            case "screens a file":
+                Directory.CreateDirectory(root);
+                File.WriteAllText(Path.Combine(root, "screens"), "x");
+                break;
+            case "screens empty": Directory.CreateDirectory(Path.Combine(root, "screens")); break;
+        }
+        Environment.SetEnvironmentVariable("LB_CONTENT", root);
+        var (code, err) = Run("--headless", "--seconds", "0.1");
+        Assert.Equal(2, code);
+        Assert.Contains(named.Length == 0 ? root + ":" : Path.Combine(root, named) + ":", err);
+        Assert.Contains(reason, err);
+        Assert.DoesNotContain("   at ", err);
+    }
 }

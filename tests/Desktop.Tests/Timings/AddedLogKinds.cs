@@ -7,5 +7,6 @@ public static class AddedLogKinds
 {
     public static readonly string[] Entries =
     [
+        "voice",
     ];
 }

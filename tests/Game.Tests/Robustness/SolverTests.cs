@@ -104,7 +104,7 @@ public class SolverTests
     /// <summary>States a child leaves behind, each set up through the pointer or the back key; the
     /// solver must finish the screen from there.</summary>
     public static TheoryData<string> LeftStates() =>
-        new() { "leave card shown", "left burner lit first", "first egg flicked in", "oven door shut again over the cake", "cake out and door shut again", "decorating tabs pressed quickly", "mixer partly covered" };
+        new() { "leave card shown", "left burner lit first", "first egg flicked in", "oven door tapped again over the cake", "cake out and door tapped again", "decorating tabs pressed quickly", "mixer partly covered" };
 
     [Theory]
     [MemberData(nameof(LeftStates))]
@@ -183,8 +183,8 @@ public class SolverTests
                 Assert.Equal(-3.8f, e.Find("BoxBase")!.LocalPosition.X, 3);
                 Assert.Equal(-8f, e.Find("BoxCream")!.LocalPosition.X, 3);
                 break;
-            case "oven door shut again over the cake":
-            case "cake out and door shut again":
+            case "oven door tapped again over the cake":
+            case "cake out and door tapped again":
                 e.Start(7);
                 bool cakeOut = state.StartsWith("cake out");
                 for (int i = 0; i < 60 * 60; i++)
@@ -197,7 +197,7 @@ public class SolverTests
                 }
                 e.StepFrames(30);
                 Tap(game, "door");
-                Assert.NotNull(e.Find("DoorClosed"));
+                Assert.Null(e.Find("DoorClosed"));
                 break;
         }
         Assert.True(game.Broken == null, game.Broken);

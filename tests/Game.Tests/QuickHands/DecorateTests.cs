@@ -4,18 +4,18 @@ using LittleBaker.Game.Tests.Frame;
 using LittleBaker.Game.Interaction;
 using LittleBaker.Platform.Scene;
 
-namespace LittleBaker.Game.Tests.Decoration;
+namespace LittleBaker.Game.Tests.QuickHands;
 
 /// <summary>The shipped decorating screen played fast and messily: tabs tapped in a hurry, taps
 /// on the tab bar over a sliding panel, strips scrolled by their tiles, toppings dragged onto the
 /// cake, the knife and base pieces over the whole drawn cake, and the hints.</summary>
 [Collection("GameRecord")]
-public class QuickHandsDecorateTests
+public class DecorateTests
 {
     private readonly Engine e;
     private readonly Scene7 s7;
 
-    public QuickHandsDecorateTests()
+    public DecorateTests()
     {
         GameManager.ResetForTests();
         e = GameSetup.CreateEngine(TestContent.Root);
