@@ -146,11 +146,7 @@ public sealed class PointerControls
             startFired = false;
         }
 
-        if (!InCharge && (driving || newFinger || back || help || start))
-        {
-            InCharge = true;
-            position = input.PointerPosition;
-        }
+        if (!InCharge && (driving || newFinger || back || help || start)) InCharge = true;
 
         Back = back;
         if (back)
@@ -165,6 +161,8 @@ public sealed class PointerControls
         }
 
         if (!InCharge) return;
+        // From wherever the pointer is: the help may have moved it since the last frame.
+        position = input.PointerPosition;
 
         // Moving, with speed that builds up while the push lasts; a turn starts slow again, so
         // coming round onto a target is as exact as setting out.
