@@ -8,5 +8,7 @@ public static class AddedLogKinds
     public static readonly string[] Entries =
     [
         "voice",
+        "sound RevealSting",
+        "sound RevealCheer",
     ];
 }
