@@ -43,7 +43,14 @@ public static class GameSetup
         Func<string, bool>? artExists = null, Func<string, bool>? clipExists = null)
     {
         artExists ??= name => File.Exists(Path.Combine(contentRoot, "art", name + ".svg"));
-        var screens = LoadScreens(contentRoot, artExists, clipExists);
+        return CreateEngine(contentRoot, LoadScreens(contentRoot, artExists, clipExists), audio, links, seed);
+    }
+
+    /// <summary>An engine over screen files already read, so a second engine (the window's art
+    /// survey) costs no second reading of the content. With <paramref name="cake"/> its screens are
+    /// built in that cake's look whatever the child chose.</summary>
+    public static Engine CreateEngine(string contentRoot, IReadOnlyList<ScreenFile> screens, IAudio? audio = null, ILinkOpener? links = null, int seed = 1, int? cake = null)
+    {
         var outside = GrownUps.LinkSettings.Load(contentRoot);
         var engine = new Engine(audio, null, links, seed);
         GrownUps.LinkSettings.Attach(engine, outside);
@@ -51,7 +58,7 @@ public static class GameSetup
         {
             var file = s;
             // Each screen is built in the look of the chosen cake.
-            engine.Screens.Register(file.Index, e => file.Build(e, Frame.GameManager.Instance.cake));
+            engine.Screens.Register(file.Index, e => file.Build(e, cake ?? Frame.GameManager.Instance.cake));
         }
         IPointerGuide.Attach(engine, new Guide.PointerPull(engine));
         return engine;

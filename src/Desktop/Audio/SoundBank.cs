@@ -37,6 +37,9 @@ public static class SoundBank
         new("shutter", InterfaceSounds.Shutter, 0.7, Kind.OneShot),
         new("knife-spread", KitchenSounds.KnifeSpread, 0.45, Kind.OneShot),
         new("tick", InterfaceSounds.Tick, 0.45, Kind.OneShot),
+        new("step-sparkle", RewardSounds.StepSparkle, 0.6, Kind.OneShot),
+        new("finale-sting", RewardSounds.FinaleSting, 0.85, Kind.OneShot),
+        new("cheer", RewardSounds.Cheer, 0.75, Kind.OneShot),
         new("music", Music.Render, 0.35, Kind.Music),
     ];
 

@@ -18,6 +18,7 @@ internal sealed class SceneDrawer
 {
     private readonly ArtCache art;
     private readonly List<DrawItem> items = new();
+    private static readonly Comparison<DrawItem> ByDrawOrder = DrawOrder.Instance.Compare;
     private readonly ExtendedBackdrop extender;
     private readonly SpreadDrawer spreads = new();
     private Engine? drawing;
@@ -82,7 +83,8 @@ internal sealed class SceneDrawer
             if (text) items.Add(new DrawItem(o.Text!.SortingOrder, z, i * 3 + 1, DrawKind.Text, i));
             if (particles) items.Add(new DrawItem(o.Particles!.SortingOrder, z, i * 3 + 2, DrawKind.Particles, i));
         }
-        items.Sort(DrawOrder.Instance);
+        // A span sort with a delegate made once: List.Sort with a comparer makes a delegate each call.
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items).Sort(ByDrawOrder);
     }
 
     internal static bool Below(SceneObject o, IReadOnlyList<SceneObject> roots)

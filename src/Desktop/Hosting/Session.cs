@@ -1,5 +1,6 @@
 using LittleBaker.Desktop.Audio;
 using LittleBaker.Game;
+using LittleBaker.Game.Voice;
 using LittleBaker.Platform.Content;
 using LittleBaker.Platform.Scene;
 using LittleBaker.Platform.Scripting;
@@ -75,6 +76,8 @@ internal sealed class Session : IDisposable
         return new Session(options, root, script);
     }
 
+    /// <summary>The screen files as read and checked once, for anything else that builds screens.</summary>
+    public IReadOnlyList<ScreenFile> Screens { get; private set; } = [];
     /// <summary>What is wrong with a content folder before its files are read, naming the path.</summary>
     internal static string? ContentProblem(string root)
     {
@@ -101,7 +104,10 @@ internal sealed class Session : IDisposable
     {
         try
         {
-            var engine = GameSetup.CreateEngine(ContentRoot, audio, links, seed: 1, artExists: null, clipExists: SoundBank.Exists);
+            var art = Path.Combine(ContentRoot, "art");
+            Screens = GameSetup.LoadScreens(ContentRoot, name => File.Exists(Path.Combine(art, name + ".svg")), SoundBank.Exists);
+            var engine = GameSetup.CreateEngine(ContentRoot, Screens, audio, links, seed: 1);
+            voiceLines = VoiceLines.Load(ContentRoot);
             if (!engine.Screens.Contains(StartScreen))
                 throw new SessionException($"there is no screen {StartScreen} (screens are {GameSetup.FirstScreen} to {GameSetup.LastScreen})");
             return engine;
@@ -112,8 +118,10 @@ internal sealed class Session : IDisposable
         }
     }
 
-    /// <summary>Attaches the log and the script, then loads the first screen.</summary>
-    public void Begin(Engine engine)
+    private VoiceLines? voiceLines;
+
+    /// <summary>Attaches the log, the baker's voice and the script, then loads the first screen.</summary>
+    public void Begin(Engine engine, IVoicePlayer? voice = null)
     {
         Engine = engine;
         ObserverGroup.Attach(engine, new ConsoleReport());
@@ -130,6 +138,7 @@ internal sealed class Session : IDisposable
             Log.Failed = reason => ConsoleReport.Line($"--log {path}: cannot write the event log ({reason}); logging stops, the game plays on");
             ObserverGroup.Attach(engine, Log);
         }
+        if (voiceLines != null) BakerVoice.Attach(engine, voiceLines, voice, GameSettings.For(engine));
         if (Script != null) Runner = new PlayRunner(engine, Script);
         try
         {

@@ -8,7 +8,7 @@ namespace LittleBaker.Platform.Scripting;
 /// <summary>
 /// Writes what the engine reports, one event a line: <c>&lt;game seconds, 3 decimals&gt; &lt;kind&gt; &lt;detail&gt;</c>.
 /// Kinds: <c>screen N</c>, <c>log TEXT</c>, <c>sound OBJECT play|oneshot|stop|volume V</c>,
-/// <c>text OBJECT VALUE</c>, <c>ad CALL</c>, <c>link URL</c>, <c>quit</c>, <c>error TEXT</c>.
+/// <c>text OBJECT VALUE</c>, <c>ad CALL</c>, <c>link URL</c>, <c>quit</c>, <c>error TEXT</c>, <c>voice LINE</c>.
 /// A line break inside a detail is written as <c>\n</c> so that every event stays on one line.
 /// A log to a file reaches the file line by line, so a run that is killed or crashes keeps what
 /// it logged. A write that fails (a full disk) is reported once and ends the log; the game plays on.
@@ -65,6 +65,8 @@ public sealed class EventLog : IEngineObserver, IDisposable
     public void Quit() => Write("quit", "");
 
     public void Error(string text) => Write("error", text);
+
+    public void Voice(string line) => Write("voice", line);
 
     public void Flush() => Guarded(static w => w.Flush());
 

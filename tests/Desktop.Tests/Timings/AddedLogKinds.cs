@@ -7,5 +7,8 @@ public static class AddedLogKinds
 {
     public static readonly string[] Entries =
     [
+        "voice",
+        "sound RevealSting",
+        "sound RevealCheer",
     ];
 }
