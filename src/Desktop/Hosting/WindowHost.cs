@@ -100,7 +100,7 @@ internal static class WindowHost
         session.Begin(engine);
         var warmer = new ArtWarmer(session.ContentRoot, session.Screens);
         var times = options.FrameTimes ? new FrameTimes() : null;
-        KeptSettings.Open(engine, GameSettings.For(engine), KeptSettingsFile.DefaultPath());
+        if (session.Runner == null) KeptSettings.Open(engine, GameSettings.For(engine), KeptSettingsFile.DefaultPath());
         var settings = new WindowSettings(session.Settings(engine), audio);
         // The child's help (not while a script plays) and the finale's camera.
         var guide = session.Runner == null ? GuideHelp.Attach(engine) : null;
