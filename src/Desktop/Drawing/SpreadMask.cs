@@ -104,6 +104,18 @@ internal sealed class SpreadMask
         return Math.Clamp((Reach - d) / 0.3f, 0, 1);
     }
 
+    /// <summary>True when every grid point shows fully: the layer can be drawn as one picture.</summary>
+    public bool Whole
+    {
+        get
+        {
+            float reach = Reach - 0.3f;
+            foreach (var d in distance)
+                if (d > reach) return false;
+            return true;
+        }
+    }
+
     /// <summary>The opacity the spread parts are drawn with: whole while spreading, thinning in step
     /// with the game's alpha while the layer fades out.</summary>
     public float Opacity(float alpha) => Peak <= 0 ? 0 : Math.Clamp(alpha / Peak, 0, 1);

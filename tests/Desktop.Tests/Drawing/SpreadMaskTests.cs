@@ -33,6 +33,7 @@ public class SpreadMaskTests
         Assert.Equal(0f, At(m, 0.5f, 0.1f));
         Assert.Equal(0f, At(m, 0.5f, 0.9f));
         Assert.Equal(1f, m.Opacity(0.2f));      // spread parts are solid cream, not a ghost
+        Assert.False(m.Whole);
     }
 
     [Fact]
@@ -45,6 +46,7 @@ public class SpreadMaskTests
         for (int j = 0; j <= SpreadMask.Rows; j++)
         for (int i = 0; i <= SpreadMask.Columns; i++)
             Assert.Equal(1f, m.Coverage(i, j));
+        Assert.True(m.Whole);
     }
 
     [Fact]
