@@ -79,7 +79,7 @@ internal static class WindowHost
         if (why != null) ConsoleReport.Line(why);
 
         GameFont? font = null;
-        var drawer = new SceneDrawer(art);
+        var drawer = new SceneDrawer(art) { Celebration = new Celebration(art) };
         using var transition = new ScreenTransition();
         var devices = new DeviceInput();
         // Quick taps between two frames; without it the frame states serve.
