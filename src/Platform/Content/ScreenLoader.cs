@@ -422,6 +422,7 @@ public sealed class ScreenLoader
             {
                 "arts", "burst", "rate", "duration", "looping", "playOnCreate", "lifetime", "speed", "direction", "spread",
                 "gravity", "drag", "area", "size", "spin", "colorStart", "colorEnd", "order", "max", "soundWhileEmitting",
+                "alongMotion",
             });
             var arts = e.TryGetProperty("arts", out var a) ? Names(a, $"{at}.arts", art: true) : new List<string>();
             int burst = e.TryGetProperty("burst", out var b) ? Int(b, $"{at}.burst") : 0;
@@ -433,6 +434,7 @@ public sealed class ScreenLoader
             bool looping = e.TryGetProperty("looping", out var lp) && Bool(lp, $"{at}.looping");
             bool play = e.TryGetProperty("playOnCreate", out var pc) && Bool(pc, $"{at}.playOnCreate");
             bool withSound = e.TryGetProperty("soundWhileEmitting", out var sw) && Bool(sw, $"{at}.soundWhileEmitting");
+            bool along = e.TryGetProperty("alongMotion", out var am) && Bool(am, $"{at}.alongMotion");
             var life = e.TryGetProperty("lifetime", out var lf) ? Vec2(lf, $"{at}.lifetime") : Vector2.One;
             var speed = e.TryGetProperty("speed", out var sp) ? Vec2(sp, $"{at}.speed") : new Vector2(1, 2);
             var gravity = e.TryGetProperty("gravity", out var g) ? Vec2(g, $"{at}.gravity") : Vector2.Zero;
@@ -454,6 +456,7 @@ public sealed class ScreenLoader
                     Direction = direction, Spread = spread, Gravity = gravity, Drag = drag, Area = area,
                     SizeStart = size.X, SizeEnd = size.Y, SpinMax = spin, ColorStart = c0, ColorEnd = c1,
                     SortingOrder = order, MaxParticles = Math.Clamp(max, 1, 4096), SoundWhileEmitting = withSound,
+                    AlongMotion = along,
                 };
                 pe.Arts.AddRange(arts);
                 so.Particles = pe;
