@@ -80,7 +80,7 @@ internal static class WindowHost
         if (why != null) ConsoleReport.Line(why);
 
         GameFont? font = null;
-        var drawer = new SceneDrawer(art);
+        var drawer = new SceneDrawer(art) { Celebration = new Celebration(art) };
         using var transition = new ScreenTransition();
         var devices = new DeviceInput();
         var controls = new ControllerInput();
