@@ -29,18 +29,25 @@ internal static class InterfaceSounds
         return b;
     }
 
-    public static float[] TaskComplete()
+    public static float[] TaskComplete() => TaskChime([84, 88, 91, 96], 11);
+
+    // The same chime climbing other inversions of the chord, so a run of small successes in a row
+    // does not ring the very same notes each time.
+    public static float[] TaskComplete2() => TaskChime([79, 84, 88, 91], 13);
+
+    public static float[] TaskComplete3() => TaskChime([88, 91, 96, 100], 15);
+
+    private static float[] TaskChime(int[] arpeggio, ulong seed)
     {
         var b = Synth.Buffer(0.85);
-        int[] arpeggio = [84, 88, 91, 96];
         for (int i = 0; i < arpeggio.Length; i++)
         {
             bool last = i == arpeggio.Length - 1;
             Chime(b, i * 0.075, Synth.Hz(arpeggio[i]), last ? 1.0 : 0.75, last ? 0.26 : 0.15);
         }
 
-        Glitter(b, new Noise(11), 0.18, 0.62, 14, 0.22);
-        Synth.FilteredNoise(b, 0.15, 0.7, new Noise(12), Pass.High, _ => 7000, 0.7,
+        Glitter(b, new Noise(seed), 0.18, 0.62, 14, 0.22);
+        Synth.FilteredNoise(b, 0.15, 0.7, new Noise(seed + 1), Pass.High, _ => 7000, 0.7,
             t => Synth.Swell(t, 0.7, 0.25), 0.05);
         return b;
     }

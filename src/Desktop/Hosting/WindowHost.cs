@@ -125,7 +125,7 @@ internal static class WindowHost
             }
             if (step) engine.Step(dt, options.FixedStep ? Engine.FixedStep : real);
 
-            audio.Update();
+            audio.Update(engine.CurrentScreen);
             if (engine.CursorVisible != cursorShown)
             {
                 cursorShown = engine.CursorVisible;

@@ -7,5 +7,11 @@ public static class AddedLogKinds
 {
     public static readonly string[] Entries =
     [
+        // The mixer's whirr is held from press to release instead of played once at the press.
+        "sound Mixer",
+        // The knife is heard while it spreads.
+        "sound knifeCream",
+        // The oven's countdown ticks.
+        "sound Tick",
     ];
 }
