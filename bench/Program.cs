@@ -23,6 +23,9 @@ public static class Program
             case "engine":
                 EngineFigures();
                 return 0;
+            case "scale":
+                EngineScale.Run();
+                return 0;
             case "screens":
                 ScreenMoments.Run("full-cake1.play", warmups: 3);
                 return 0;
@@ -45,6 +48,8 @@ public static class Program
         SteadyFrameAllocations();
         ManyTweens(10_000);
         ManyColliders(2_000);
+        Console.WriteLine("engine scale, medians of 3, growth per doubling in brackets:");
+        EngineScale.Run();
     }
 
     private sealed class Ticker : Behaviour

@@ -22,6 +22,11 @@ public static class Program
             Console.Out.WriteLine();
             return ExitCode.Done;
         }
+        if (options.Version)
+        {
+            Console.Out.WriteLine("LittleBaker " + Game.GameVersion.Text);
+            return ExitCode.Done;
+        }
         try
         {
             using var session = Session.Prepare(options);

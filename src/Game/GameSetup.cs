@@ -9,21 +9,25 @@ public static class GameSetup
     public const int LastScreen = 10;
 
     /// <summary>The folder holding screens/, art/ and the rest: LB_CONTENT when set, else a content
-    /// folder beside the program, else the nearest one above the program or the working folder.</summary>
-    public static string FindContentRoot()
+    /// folder beside the program (or in a macOS bundle's Resources), else the nearest one above the
+    /// program, which is where a developer's build finds the work tree's. Never the working folder:
+    /// an installed game must not pick up whatever folder it was started from.</summary>
+    public static string FindContentRoot() => FindContentRoot(AppContext.BaseDirectory, Environment.GetEnvironmentVariable("LB_CONTENT"));
+
+    public static string FindContentRoot(string programDirectory, string? overridePath)
     {
-        var env = Environment.GetEnvironmentVariable("LB_CONTENT");
-        if (!string.IsNullOrEmpty(env)) return Path.GetFullPath(env);
-        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        if (!string.IsNullOrEmpty(overridePath)) return Path.GetFullPath(overridePath);
+        var bundled = Path.GetFullPath(Path.Combine(programDirectory, "..", "Resources", "content"));
+        if (IsContent(bundled)) return bundled;
+        for (var dir = new DirectoryInfo(programDirectory); dir != null; dir = dir.Parent)
         {
-            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "content");
-                if (Directory.Exists(Path.Combine(candidate, "screens"))) return candidate;
-            }
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (IsContent(candidate)) return candidate;
         }
-        throw new DirectoryNotFoundException("No content folder (content/screens) was found beside the program or above it; set LB_CONTENT.");
+        throw new DirectoryNotFoundException($"No content folder (content/screens) was found beside the program ({programDirectory}) or above it; set LB_CONTENT.");
     }
+
+    private static bool IsContent(string candidate) => Directory.Exists(Path.Combine(candidate, "screens"));
 
     public static ContentCatalog Catalog(Func<string, bool>? artExists = null, Func<string, bool>? clipExists = null) =>
         new([typeof(GameSetup).Assembly, typeof(Behaviour).Assembly]) { ArtExists = artExists, ClipExists = clipExists };
@@ -40,12 +44,16 @@ public static class GameSetup
     {
         artExists ??= name => File.Exists(Path.Combine(contentRoot, "art", name + ".svg"));
         var screens = LoadScreens(contentRoot, artExists, clipExists);
+        var outside = GrownUps.LinkSettings.Load(contentRoot);
         var engine = new Engine(audio, null, links, seed);
+        GrownUps.LinkSettings.Attach(engine, outside);
         foreach (var s in screens)
         {
             var file = s;
-            engine.Screens.Register(file.Index, file.Build);
+            // Each screen is built in the look of the chosen cake.
+            engine.Screens.Register(file.Index, e => file.Build(e, Frame.GameManager.Instance.cake));
         }
+        IPointerGuide.Attach(engine, new Guide.PointerPull(engine));
         return engine;
     }
 }

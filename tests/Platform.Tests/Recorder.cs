@@ -27,7 +27,13 @@ public sealed class Recorder : Behaviour
     }
     protected internal override void OnPress() => Note("press");
     protected internal override void OnDrag() => Note("drag");
-    protected internal override void OnRelease() => Note("release");
+    /// <summary>Where the pointer was at each release.</summary>
+    public List<Vector2> ReleasePoints = new();
+    protected internal override void OnRelease()
+    {
+        ReleasePoints.Add(Engine.Input.PointerPosition);
+        Note("release");
+    }
     protected internal override void OnTriggerEnter(Collider other) => Note("enter:" + other.Name);
 
     public void Ping() => Note("ping");

@@ -9,6 +9,7 @@ internal sealed unsafe class GameFont : IDisposable
 {
     private const int BaseSize = 128;
     private const int Padding = 4;
+    private const long MaxFontBytes = 16L << 20;
     private readonly bool owned;
 
     private GameFont(Font font, bool owned)
@@ -38,7 +39,21 @@ internal sealed unsafe class GameFont : IDisposable
             result.Problem = $"font missing, drawing text in the built-in font: {path}";
             return result;
         }
-        var data = File.ReadAllBytes(path);
+        byte[] data;
+        try
+        {
+            data = LittleBaker.Platform.Content.ContentFile.Read(path, MaxFontBytes);
+        }
+        catch (LittleBaker.Platform.Content.ContentFileException ex)
+        {
+            result.Problem = $"font unreadable ({ex.Reason}), drawing text in the built-in font: {path}";
+            return result;
+        }
+        if (FontCheck.Problem(data) is { } why)
+        {
+            result.Problem = $"font unreadable ({why}), drawing text in the built-in font: {path}";
+            return result;
+        }
         var codepoints = new int[255 - 32 + 1];
         for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
         fixed (byte* d = data)

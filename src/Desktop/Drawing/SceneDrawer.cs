@@ -16,12 +16,17 @@ namespace LittleBaker.Desktop.Drawing;
 /// </summary>
 internal sealed class SceneDrawer
 {
-    private static readonly Color BarColour = new(0xF9, 0xC6, 0xD3, 0xFF);
-
     private readonly ArtCache art;
     private readonly List<DrawItem> items = new();
+    private readonly ExtendedBackdrop extender;
+    private readonly SpreadDrawer spreads = new();
+    private Engine? drawing;
 
-    public SceneDrawer(ArtCache art) => this.art = art;
+    public SceneDrawer(ArtCache art)
+    {
+        this.art = art;
+        extender = new ExtendedBackdrop(art);
+    }
 
     /// <summary>Text waits for the font, which loads once the first frame is on screen.</summary>
     public GameFont? Font { get; set; }
@@ -31,13 +36,17 @@ internal sealed class SceneDrawer
 
     public void Draw(Engine engine, Letterbox box)
     {
-        Raylib.ClearBackground(BarColour);
+        // Around the view is the screen's own colour, and whatever of its pictures extend.
+        Raylib.ClearBackground(ToColour(engine.Background, premultiply: false));
         var view = box.ViewSize;
-        Raylib.DrawRectangle((int)box.Offset.X, (int)box.Offset.Y, (int)MathF.Ceiling(view.X), (int)MathF.Ceiling(view.Y), ToColour(engine.Background, premultiply: false));
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        extender.Draw(engine, box, LeaveOut);
+        Raylib.EndBlendMode();
         Raylib.BeginScissorMode((int)box.Offset.X, (int)box.Offset.Y, (int)MathF.Ceiling(view.X), (int)MathF.Ceiling(view.Y));
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
 
         Collect(engine);
+        drawing = engine;
         var objects = engine.Objects;
         var camera = engine.MainCamera;
         foreach (var item in items)
@@ -63,7 +72,8 @@ internal sealed class SceneDrawer
         {
             var o = objects[i];
             if (o.IsDestroyed || !o.ActiveInHierarchy || (LeaveOut != null && Below(o, LeaveOut))) continue;
-            bool sprite = o.Sprite is { Art.Length: > 0 };
+            // A picture that extends past the view was drawn beneath everything, window-wide.
+            bool sprite = o.Sprite is { Art.Length: > 0 } sp && !ExtendedBackdrop.Extends(sp);
             bool text = Font != null && o.Text is { Value.Length: > 0 };
             bool particles = o.Particles is { AliveCount: > 0 };
             if (!sprite && !text && !particles) continue;
@@ -75,7 +85,7 @@ internal sealed class SceneDrawer
         items.Sort(DrawOrder.Instance);
     }
 
-    private static bool Below(SceneObject o, IReadOnlyList<SceneObject> roots)
+    internal static bool Below(SceneObject o, IReadOnlyList<SceneObject> roots)
     {
         for (var p = o; p != null; p = p.Parent)
             for (int i = 0; i < roots.Count; i++)
@@ -101,11 +111,17 @@ internal sealed class SceneDrawer
 
     private void DrawSprite(SceneObject o, Sprite s, Camera camera, Letterbox box)
     {
+        var mask = s.Spread != null ? spreads.Update(drawing!, o, s) : null;
         var (tl, bl, br, tr, w, h) = Corners(o, s, camera, box);
         if (w < 0.5f || h < 0.5f) return;
         var colour = ToColour(s.Color, premultiply: true);
         if (colour.A == 0) return;
         if (!art.TryGet(s.Art, w, h, mipmapped: false, out var tex)) return;
+        if (mask != null)
+        {
+            SpreadDrawer.Draw(mask, s, tex, ToColour(s.Color with { A = 1 }, premultiply: true), tl, bl, tr);
+            return;
+        }
         float u0 = s.FlipX ? 1 : 0, u1 = 1 - u0;
         Quad(tex, colour, tl, bl, br, tr, u0, u1);
     }
@@ -176,7 +192,7 @@ internal sealed class SceneDrawer
         Raylib.DrawTextPro(font.Font, t.Value, at, origin, rotation, size, spacing, colour);
     }
 
-    private static void Quad(Texture2D tex, Color c, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, float u0, float u1)
+    internal static void Quad(Texture2D tex, Color c, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, float u0, float u1)
     {
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);

@@ -12,13 +12,15 @@ internal static class HeadlessHost
         var engine = session.CreateEngine(new HeadlessAudio(), new RecordingLinkOpener());
         session.Begin(engine);
         double limit = session.Options.Seconds ?? double.PositiveInfinity;
+        var signals = session.Signals;
         if (session.Runner is { } runner)
         {
-            runner.RunHeadless(limit);
+            while (!signals.Requested && engine.Time < limit - 1e-9 && runner.PrepareFrame(Engine.FixedStep))
+                engine.Step(Engine.FixedStep);
         }
         else
         {
-            while (!engine.QuitRequested && !session.OutOfTime) engine.Step(Engine.FixedStep);
+            while (!signals.Requested && !engine.QuitRequested && !session.OutOfTime) engine.Step(Engine.FixedStep);
         }
         return session.Finish();
     }

@@ -20,6 +20,8 @@ public sealed class Options
           --fullscreen        start in fullscreen
           --first-frame       with a window: print "first frame" when the first frame is shown and
                               "complete frame" at the first with every picture and glyph, then end
+          --version           print the game's version
+          --verbose           also show the window and sound libraries' own messages
           --help              show this text
 
         In the window: Esc is the back key, Space does the next step for the child (screens 4 to 9),
@@ -39,6 +41,8 @@ public sealed class Options
     public bool Fullscreen { get; private set; }
     public bool FirstFrame { get; private set; }
     public bool Help { get; private set; }
+    public bool Verbose { get; private set; }
+    public bool Version { get; private set; }
 
     /// <exception cref="OptionsException">An unknown option, a missing or bad value, or a headless
     /// run that would never end.</exception>
@@ -56,6 +60,8 @@ public sealed class Options
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--first-frame": o.FirstFrame = true; break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--verbose": o.Verbose = true; break;
+                case "--version": o.Version = true; break;
                 case "--screen":
                 {
                     var v = Value(args, ref i, a);
@@ -79,7 +85,9 @@ public sealed class Options
                     throw new OptionsException($"unknown option '{a}' (see --help)");
             }
         }
-        if (o.Help) return o;
+        if (o.Help || o.Version) return o;
+        if (o.PlayFile != null && o.LogFile != null && LittleBaker.Platform.Content.ContentFile.SameFile(o.PlayFile, o.LogFile))
+            throw new OptionsException($"--log {o.LogFile} is the script given to --play; the log would overwrite it");
         if (o.Headless && o.PlayFile == null && o.Seconds == null)
             throw new OptionsException("--headless needs --play FILE or --seconds S, or it would never end");
         return o;

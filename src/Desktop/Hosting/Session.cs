@@ -1,5 +1,6 @@
 using LittleBaker.Desktop.Audio;
 using LittleBaker.Game;
+using LittleBaker.Game.Voice;
 using LittleBaker.Platform.Content;
 using LittleBaker.Platform.Scene;
 using LittleBaker.Platform.Scripting;
@@ -24,6 +25,8 @@ internal sealed class Session : IDisposable
     public Engine Engine { get; private set; } = null!;
     public PlayRunner? Runner { get; private set; }
     public EventLog? Log { get; private set; }
+    /// <summary>SIGINT and SIGTERM end the run at the next frame, as closing the window does.</summary>
+    public StopSignals Signals { get; } = StopSignals.Listen();
     public int StartScreen => Options.Screen ?? Script?.StartScreen ?? GameSetup.FirstScreen;
 
     /// <summary>Finds the content and reads the script: quick checks before any window opens.</summary>
@@ -38,6 +41,7 @@ internal sealed class Session : IDisposable
         {
             throw new SessionException(ex.Message);
         }
+        if (ContentProblem(root) is { } problem) throw new SessionException(problem);
         PlayScript? script = null;
         if (options.PlayFile is { } file)
         {
@@ -48,6 +52,10 @@ internal sealed class Session : IDisposable
             catch (ScriptException ex)
             {
                 throw new SessionException($"{file}: {ex.Message}");
+            }
+            catch (ContentFileException ex)
+            {
+                throw new SessionException($"{file}: the script {ex.Reason}");
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
@@ -68,12 +76,34 @@ internal sealed class Session : IDisposable
         return new Session(options, root, script);
     }
 
+    /// <summary>What is wrong with a content folder before its files are read, naming the path.</summary>
+    internal static string? ContentProblem(string root)
+    {
+        var from = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("LB_CONTENT")) ? "" : " (from LB_CONTENT)";
+        if (File.Exists(root)) return $"{root}: the content folder{from} is a file, not a folder";
+        if (!Directory.Exists(root)) return $"{root}: there is no content folder{from} here";
+        var screens = Path.Combine(root, "screens");
+        if (File.Exists(screens)) return $"{screens}: the screens folder is a file, not a folder";
+        if (!Directory.Exists(screens)) return $"{screens}: the content folder{from} has no screens folder";
+        try
+        {
+            if (!Directory.EnumerateFiles(screens, "*.json").Any())
+                return $"{screens}: the screens folder holds no screen files (NN-name.json)";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"{screens}: the screens folder cannot be read ({ex.Message})";
+        }
+        return null;
+    }
+
     /// <summary>Reads and checks every screen file; safe to run on a worker thread.</summary>
     public Engine CreateEngine(IAudio audio, ILinkOpener links)
     {
         try
         {
             var engine = GameSetup.CreateEngine(ContentRoot, audio, links, seed: 1, artExists: null, clipExists: SoundBank.Exists);
+            voiceLines = VoiceLines.Load(ContentRoot);
             if (!engine.Screens.Contains(StartScreen))
                 throw new SessionException($"there is no screen {StartScreen} (screens are {GameSetup.FirstScreen} to {GameSetup.LastScreen})");
             return engine;
@@ -84,8 +114,10 @@ internal sealed class Session : IDisposable
         }
     }
 
-    /// <summary>Attaches the log and the script, then loads the first screen.</summary>
-    public void Begin(Engine engine)
+    private VoiceLines? voiceLines;
+
+    /// <summary>Attaches the log, the baker's voice and the script, then loads the first screen.</summary>
+    public void Begin(Engine engine, IVoicePlayer? voice = null)
     {
         Engine = engine;
         ObserverGroup.Attach(engine, new ConsoleReport());
@@ -99,8 +131,10 @@ internal sealed class Session : IDisposable
             {
                 throw new SessionException($"--log {path}: cannot write the event log ({ex.Message})");
             }
+            Log.Failed = reason => ConsoleReport.Line($"--log {path}: cannot write the event log ({reason}); logging stops, the game plays on");
             ObserverGroup.Attach(engine, Log);
         }
+        if (voiceLines != null) BakerVoice.Attach(engine, voiceLines, voice, GameSettings.For(engine));
         if (Script != null) Runner = new PlayRunner(engine, Script);
         try
         {
@@ -127,6 +161,11 @@ internal sealed class Session : IDisposable
     public int Finish()
     {
         Log?.Flush();
+        if (Signals.Requested)
+        {
+            ConsoleReport.Line("stopped by a signal; the log is complete up to here");
+            return Signals.ExitCode(ExitCode.Done);
+        }
         if (Runner?.Failure is { } failure)
         {
             Console.Error.WriteLine($"{Options.PlayFile}: {failure}");
@@ -135,7 +174,11 @@ internal sealed class Session : IDisposable
         return ExitCode.Done;
     }
 
-    public void Dispose() => Log?.Dispose();
+    public void Dispose()
+    {
+        Log?.Dispose();
+        Signals.Dispose();
+    }
 }
 
 internal sealed class SessionException(string message) : Exception(message);

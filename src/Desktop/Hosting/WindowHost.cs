@@ -5,6 +5,7 @@ using LittleBaker.Desktop.Guide;
 using LittleBaker.Desktop.Input;
 using LittleBaker.Desktop.Links;
 using LittleBaker.Desktop.Photo;
+using LittleBaker.Desktop.Settings;
 using LittleBaker.Desktop.Sound;
 using LittleBaker.Game;
 using LittleBaker.Game.Guide;
@@ -28,6 +29,12 @@ internal static class WindowHost
     public static int Run(Session session)
     {
         var options = session.Options;
+        NativeChatter.Apply(options.Verbose);
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            ConsoleReport.Line($"cannot open a window ({noDisplay}); --headless runs without one");
+            return ExitCode.BadInput;
+        }
         var audio = new DesktopAudio();
         ILinkOpener links = options.PlayFile != null
             ? new RecordingLinkOpener()
@@ -39,7 +46,6 @@ internal static class WindowHost
         var art = new ArtCache(rasterizer);
         if (!options.Fullscreen) Task.Run(() => PrefetchFirstScreen(session, art));
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow((int)Camera.DesignSize.X, (int)Camera.DesignSize.Y, "LittleBaker");
         if (!Raylib.IsWindowReady())
@@ -54,8 +60,9 @@ internal static class WindowHost
         finally
         {
             art.Dispose();
-            audio.Dispose();
+            // The window goes first: the audio teardown takes its time, and the child has already quit.
             Raylib.CloseWindow();
+            audio.Dispose();
         }
     }
 
@@ -72,8 +79,12 @@ internal static class WindowHost
 
         GameFont? font = null;
         var drawer = new SceneDrawer(art);
+        using var transition = new ScreenTransition();
         var warmer = new ArtWarmer(session.ContentRoot);
         var devices = new DeviceInput();
+        // Quick taps between two frames; without it the frame states serve.
+        if (ButtonEvents.TryHook() is { } noEvents && options.Verbose)
+            ConsoleReport.Line("quick taps are read from frame states only: " + noEvents);
 
         Engine engine;
         try
@@ -85,6 +96,7 @@ internal static class WindowHost
             throw inner;
         }
         session.Begin(engine);
+        if (session.Runner == null) KeptSettings.Open(engine, GameSettings.For(engine), KeptSettingsFile.DefaultPath());
         var settings = new WindowSettings(session.Settings(engine), audio);
         // The child's help (not while a script plays) and the finale's camera.
         var guide = session.Runner == null ? GuideHelp.Attach(engine) : null;
@@ -113,10 +125,12 @@ internal static class WindowHost
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Camera.DesignSize);
 
             bool step = true;
+            if (guide is not { Acting: true } && session.Runner == null)
+                devices.Read(engine.Input, box);
+            else
+                devices.Ignore();
             if (session.Runner is { } runner)
                 step = runner.PrepareFrame(dt);
-            else if (guide is not { Acting: true })
-                devices.Read(engine.Input, box);
             if (guide != null)
             {
                 // While the help acts, the pointer is its own.
@@ -151,8 +165,10 @@ internal static class WindowHost
             if (photos.HasWaiting) photos.Pump(leaveOut => PhotoCamera.Capture(drawer, engine, box, leaveOut));
             long misses = art.Misses;
             Raylib.BeginDrawing();
+            transition.Begin(engine);
             drawer.Draw(engine, box);
             hand.Draw(guide?.Hand.Pose, engine, box);
+            transition.End(engine, box, art.Misses == misses);
             shots.TakeAll();
             Raylib.EndDrawing();
             if (options.FirstFrame && StartupReport.Frame(art.Misses == misses && font != null)) break;
@@ -174,7 +190,7 @@ internal static class WindowHost
                 session.Finish();
                 return ExitCode.BadInput;
             }
-            if (!step || engine.QuitRequested || session.OutOfTime) break;
+            if (!step || engine.QuitRequested || session.OutOfTime || session.Signals.Requested) break;
         }
         font?.Dispose();
         photos.Finish();

@@ -17,14 +17,26 @@ internal sealed class DeviceInput
     // Presses that began on the bars beside the view. Things wait just out of view (next buttons
     // before they slide in), and a press there would reach them unseen.
     private readonly HashSet<int> offView = new();
+    private readonly Queue<(bool Down, Vector2 At)> pending = new();
+    private readonly List<(bool Down, Vector2 At)> heard = new();
+    private bool mouseHeld;
     private bool mouseOffView;
 
     public void Read(InputSnapshot input, Letterbox box)
     {
         var mouse = Raylib.GetMousePosition();
-        Mouse(input, box, mouse, Raylib.IsMouseButtonDown(MouseButton.Left),
-            Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left),
-            ref mouseOffView);
+        if (ButtonEvents.Hooked)
+        {
+            heard.Clear();
+            ButtonEvents.Drain(heard);
+            foreach (var e in heard) pending.Enqueue(e);
+        }
+        else
+        {
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) pending.Enqueue((true, mouse));
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) pending.Enqueue((false, mouse));
+        }
+        Mouse(input, box, mouse, pending, ref mouseHeld, ref mouseOffView);
         input.BackHeld = Raylib.IsKeyDown(KeyboardKey.Escape);
 
         now.Clear();
@@ -40,16 +52,48 @@ internal sealed class DeviceInput
         foreach (var (id, p) in now) previous[id] = p;
     }
 
-    /// <summary>The mouse for one frame; a press begun off the view is dropped until it is lifted.</summary>
-    internal static void Mouse(InputSnapshot input, Letterbox box, Vector2 window, bool held, bool wentDown,
-        bool wentUp, ref bool offView)
+    /// <summary>A frame in which the pointer is not the child's (the help is acting): what the
+    /// mouse did meanwhile is not played back later.</summary>
+    public void Ignore()
     {
-        input.PointerPosition = box.WindowToDesign(window);
-        if (wentDown) offView = !InView(box, window);
+        heard.Clear();
+        ButtonEvents.Drain(heard);
+        pending.Clear();
+        mouseHeld = false;
+        mouseOffView = false;
+    }
+
+    /// <summary>
+    /// The mouse for one frame from the button's presses and releases heard so far, oldest first.
+    /// One of them is taken a frame, so a press and its release heard between the same two frames
+    /// reach the game as a press and then, a frame later, a release; the frame of an event has the
+    /// pointer where the event happened. A press begun off the view is dropped until it is lifted.
+    /// </summary>
+    internal static void Mouse(InputSnapshot input, Letterbox box, Vector2 window, Queue<(bool Down, Vector2 At)> pending,
+        ref bool held, ref bool offView)
+    {
+        input.PrimaryWentDown = false;
+        input.PrimaryWentUp = false;
+        var at = window;
+        // A press while held or a release while up changes nothing.
+        while (pending.Count > 0 && pending.Peek().Down == held) pending.Dequeue();
+        if (pending.TryDequeue(out var e))
+        {
+            at = e.At;
+            held = e.Down;
+            if (e.Down)
+            {
+                offView = !InView(box, at);
+                input.PrimaryWentDown = !offView;
+            }
+            else
+            {
+                input.PrimaryWentUp = !offView;
+            }
+        }
+        input.PointerPosition = box.WindowToDesign(at);
         input.PrimaryHeld = held && !offView;
-        input.PrimaryWentDown = wentDown && !offView;
-        input.PrimaryWentUp = wentUp && !offView;
-        if (!held && !wentDown) offView = false;
+        if (!held) offView = false;
     }
 
     /// <summary>The touches of one frame from the ids down now and a frame ago; a touch begun off the

@@ -19,6 +19,8 @@ internal sealed class DesktopPhotoSaver(PhotoWriter writer) : IPhotoSaver
 
     public bool HasWaiting => waiting.Count > 0;
 
+    public string? Folder => Writer.Folder;
+
     public PhotoJob Take(IReadOnlyList<SceneObject> leaveOut)
     {
         var job = new PhotoJob(leaveOut);

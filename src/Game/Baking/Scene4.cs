@@ -9,6 +9,7 @@ public sealed class Scene4 : ScreenScript
 {
     private static readonly Vector3 ArrowAtEggs = new(2.67f, 2.28f, 0);
     private static readonly Vector3 ArrowAtBowl = new(-3.35f, 1.21f, 0);
+    private static readonly Vector3 OutOfView = new(20, 20, 20);
 
     public SceneObject? coll;
     public SceneObject? coll1;
@@ -46,9 +47,12 @@ public sealed class Scene4 : ScreenScript
     {
         // Three separate tests, as the counter may only hold one value at a time.
         int count = Trigger().invisbleEggsCount;
-        if (count == 1) Fly(1, 0.4f, ArrowAtEggs);
-        if (count == 2) Fly(2, 0.6f, ArrowAtEggs);
-        if (count == 3) Fly(3, 0.8f, ArrowAtBowl);
+        // An egg flicked in before its press could reach coolll leaves the sifter still in the
+        // finger's reach: it is done once the first egg counts, whatever the egg's button did.
+        if (count is >= 1 and <= 3 && Engine.Find("fpot") is { } pot && pot.GetBehaviour<Drag>() != null) coolll();
+        if (count == 1) Fly(1, 0.4f);
+        if (count == 2) Fly(2, 0.6f);
+        if (count == 3) Fly(3, 0.8f);
     }
 
     /// <summary>The crack of the egg that has just arrived over the bowl, then the next object
@@ -83,7 +87,9 @@ public sealed class Scene4 : ScreenScript
 
     public IEnumerator<Wait> nextload() => LoadAfterWaits(6);
 
-    private void Fly(int n, float barScale, Vector3 arrowAt)
+    // The arrow waits out of view while the egg flies and cracks: the next thing to use is
+    // given only at the end of the crack, and the arrow goes to it then.
+    private void Fly(int n, float barScale)
     {
         Log("working");
         var egg = Egg(n);
@@ -95,7 +101,7 @@ public sealed class Scene4 : ScreenScript
             OnComplete = nameof(StartAnimWork), OnCompleteTarget = Owner,
         });
         tweens.ScaleTo(bar.Require(nameof(bar)), new TweenArgs { X = barScale, Time = 1, Ease = EaseType.EaseOutExpo });
-        Require("arrow").LocalPosition = arrowAt;
+        Require("arrow").LocalPosition = OutOfView;
     }
 
     // One block of the crack routine. The lookups sit between the waits, so a missing object ends
@@ -115,6 +121,7 @@ public sealed class Scene4 : ScreenScript
         var o = Require(next);
         o.Switch<VorelButton>(true);
         o.Give<Drag>();
+        Require("arrow").LocalPosition = n < 3 ? ArrowAtEggs : ArrowAtBowl;
     }
 
     private CollisionScript4a Trigger() => s4 ?? throw new MissingObjectException(nameof(s4));

@@ -89,6 +89,8 @@ public sealed class Scene6 : ScreenScript
         Item(door, 1, nameof(door)).SetActive(true);
         Item(door, 0, nameof(door)).SetActive(false);
         doorOpen.Require(nameof(doorOpen)).Play();
+        // The cake is baked: the open door is not to be shut on it again.
+        Require("door").Switch<VorelButton>(false);
         Require("baowl1").Give<Drag>();
         var hint = Require("arrow");
         hint.LocalPosition = new Vector3(0.05f, 1.24f, 0);

@@ -6,9 +6,11 @@ namespace LittleBaker.Game.Decoration;
 /// layer in and the others out a step per frame while it is over the cake.</summary>
 public sealed class DragScene7 : Behaviour
 {
-    // The open rectangle over the cake where spreading works; a point on an edge is outside.
-    private const float ZoneLeft = -1.42f, ZoneRight = 1.35f, ZoneBottom = -0.8f, ZoneTop = 1f;
     private const float StripX = -3.8f;
+    // A press on a strip's tile that moves this far (world units), mostly up or down, scrolls.
+    private const float ScrollSlop = 0.2f;
+    // Held in the finger, a knife or base piece draws above the menu's tab bar (40).
+    private const int LiftedOrder = 45;
     private const float FadeStep = 0.01f;
     private const int BaseDigitIndex = 8;
 
@@ -26,11 +28,95 @@ public sealed class DragScene7 : Behaviour
     private readonly NumberedLine baseStart = new("working....1....");
     private readonly NumberedLine baseStep = new("working....3.....");
 
-    protected override void OnStart() => POS = Owner.LocalPosition;
+    private int restOrder;
+    private SceneObject? tilePressed;
+    private Vector3 tilePressAt;
+    private bool scrolling;
+    private bool footPressed;
+
+    protected override void OnStart()
+    {
+        POS = Owner.LocalPosition;
+        if (Owner.Sprite is { } sprite) restOrder = sprite.SortingOrder;
+    }
+
+    // A strip is mostly covered by its tiles: a press on one of them that travels up or down is
+    // taken for a scroll, and the tile's own press is called off. The foot of its panel, which
+    // hides the tiles scrolled below it, passes its presses to the strip.
+    protected override void OnUpdate(float deltaTime)
+    {
+        if (!IsStrip(Owner.Name)) return;
+        var input = Engine.Input;
+        if (input.PrimaryWentDown)
+        {
+            var pressed = Engine.PressedObject;
+            footPressed = pressed != null && pressed == Foot();
+            tilePressed = !footPressed && IsTileOfThisStrip(pressed) ? pressed : null;
+            tilePressAt = PointerWorld();
+            scrolling = false;
+            if (footPressed)
+            {
+                OnPress();
+                if (input.PrimaryWentUp) FootReleased();
+                return;
+            }
+        }
+        if (footPressed)
+        {
+            if (input.PrimaryHeld && !input.PrimaryWentUp) OnDrag();
+            else FootReleased();
+            return;
+        }
+        if (tilePressed == null) return;
+        if (!input.PrimaryHeld || input.PrimaryWentUp || tilePressed.IsDestroyed)
+        {
+            tilePressed = null;
+            return;
+        }
+        var now = PointerWorld();
+        if (!scrolling)
+        {
+            var moved = now - tilePressAt;
+            if (new Vector2(moved.X, moved.Y).Length() <= ScrollSlop) return;
+            if (MathF.Abs(moved.Y) < MathF.Abs(moved.X))
+            {
+                // Sideways: a topping on its way to the cake, not a scroll.
+                tilePressed = null;
+                return;
+            }
+            scrolling = true;
+            offset = Owner.Position - tilePressAt;
+            tilePressed.GetBehaviour<LittleBaker.Game.Interaction.VorelButton>()?.CancelPress();
+        }
+        Follow(now + offset);
+    }
+
+    private void FootReleased()
+    {
+        footPressed = false;
+        OnRelease();
+    }
+
+    private SceneObject? Foot()
+    {
+        if (Owner.Parent is not { } panel) return null;
+        foreach (var c in panel.Children)
+            if (c.Name == "Foot") return c;
+        return null;
+    }
+
+    private bool IsTileOfThisStrip(SceneObject? o)
+    {
+        if (o == null || o == Owner) return false;
+        for (var p = o.Parent; p != null; p = p.Parent)
+            if (p == Owner) return true;
+        return false;
+    }
 
     protected override void OnPress()
     {
         offset = Owner.Position - PointerWorld();
+        if (!IsStrip(Owner.Name) && Owner.Sprite is { } lifted) lifted.SortingOrder = Math.Max(restOrder, LiftedOrder);
         if (Owner.Tag == "baselayer" && BaseNumber(Owner.Name) is int number)
         {
             s7.OrStop("s7").cakeBaseNum = number;
@@ -58,6 +144,7 @@ public sealed class DragScene7 : Behaviour
         }
         Engine.CursorVisible = true;
         if (!IsStrip(Owner.Name)) Owner.LocalPosition = POS;
+        if (Owner.Sprite is { } sprite) sprite.SortingOrder = restOrder;
         if (Owner.Name == "knifeCream") Spreading(false);
         ActionUpEvent?.Invoke();
     }
@@ -65,9 +152,11 @@ public sealed class DragScene7 : Behaviour
     private Vector3 PointerWorld() =>
         Engine.MainCamera.ScreenToWorld(new Vector3(Engine.Input.PointerPosition, screenPoint.Z));
 
-    // Strips are not clamped: a target past a bound leaves the strip where it last was.
+    // Strips are not clamped: a target past a bound leaves the strip where it last was. A strip
+    // keeps to its panel's column, so one dragged while its panel slides stays inside it.
     private void Follow(Vector3 target)
     {
+        float stripX = Owner.Parent is { } panel ? panel.Position.X + POS.X : StripX;
         switch (Owner.Name)
         {
             case "lolipopSelection":
@@ -75,14 +164,14 @@ public sealed class DragScene7 : Behaviour
                 if (target.Y >= 0f && target.Y <= 6.4f)
                 {
                     Log("inside ");
-                    Owner.Position = new Vector3(StripX, target.Y, 0);
+                    Owner.Position = new Vector3(stripX, target.Y, 0);
                 }
                 break;
             case "buntySelection":
-                if (target.Y >= 0f && target.Y <= 3f) Owner.Position = new Vector3(StripX, target.Y, 0);
+                if (target.Y >= 0f && target.Y <= 3f) Owner.Position = new Vector3(stripX, target.Y, 0);
                 break;
             case "hornsSelection":
-                if (target.Y >= 0f && target.Y <= 5.8f) Owner.Position = new Vector3(StripX, target.Y, 0);
+                if (target.Y >= 0f && target.Y <= 5.8f) Owner.Position = new Vector3(stripX, target.Y, 0);
                 break;
             default:
                 Owner.Position = new Vector3(target.X, target.Y, 0);
@@ -183,7 +272,7 @@ public sealed class DragScene7 : Behaviour
         }
     }
 
-    internal static bool InCakeZone(Vector3 p) => p.X > ZoneLeft && p.X < ZoneRight && p.Y > ZoneBottom && p.Y < ZoneTop;
+    internal static bool InCakeZone(Vector3 p) => CakeZone.Contains(p);
 
     internal static bool IsStrip(string name) => name is "lolipopSelection" or "buntySelection" or "hornsSelection";
 

@@ -52,7 +52,12 @@ public sealed class Scene7 : ScreenScript
     {
         count++;
         foreach (var box in selectiomMenue)
+        {
+            // A panel asked for by an earlier, quicker tab may still be waiting out its delay: it
+            // would slide in over the one asked for now.
+            Engine.Tweens.Stop(box);
             Engine.Tweens.MoveTo(box, new TweenArgs { X = BoxOutX, Time = 0.3f, Ease = EaseType.Linear, Space = Space.Local });
+        }
         if (At(selectiomMenue, num) is not { } chosen) return;
         Engine.Tweens.MoveTo(chosen, new TweenArgs { X = BoxInX, Time = 1f, Delay = 0.4f, Ease = EaseType.Linear, Space = Space.Local });
     }
@@ -103,10 +108,18 @@ public sealed class Scene7 : ScreenScript
 
     protected override void OnUpdate(float deltaTime)
     {
+        hints.Update(this);
+        tileDrop.Update(this);
         if (count != TabPressesForNext) return;
         count = 0;
         next.OrStop("next").SetActive(true);
     }
+
+    private readonly DecorationHints hints = new();
+    private readonly TileDrop tileDrop = new();
+
+    /// <summary>Whether a menu panel rests where the tabs bring it, in full view.</summary>
+    internal static bool IsOpen(SceneObject box) => MathF.Abs(box.LocalPosition.X - BoxInX) < 0.001f;
 
     public void Nxtbtn() => BeginHandOver();
 

@@ -15,8 +15,15 @@ public sealed class ExitDialog : Behaviour
     {
         if (!Engine.Input.BackHeld) return;
         Slide(Shown);
-        Require("btnPlay").Switch<VorelButton>(false);
-        Require("btnRateUs").Switch<VorelButton>(false);
+        SwitchOff(Require("btnPlay"));
+        SwitchOff(Require("btnRateUs"));
+    }
+
+    // A press already under way would otherwise finish behind the card and leave the title.
+    private static void SwitchOff(SceneObject button)
+    {
+        button.Switch<VorelButton>(false);
+        button.GetBehaviour<VorelButton>()?.CancelPress();
     }
 
     public void BtnYes() => Engine.Quit();

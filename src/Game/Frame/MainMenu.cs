@@ -22,7 +22,9 @@ public sealed class MainMenu : Behaviour
 
     public void playbtn() => Engine.LoadScreen(1);
 
-    public void rateusbtn() => Engine.OpenLink(Links.StorePage);
+    /// <summary>The store page, behind the grown-ups' check.</summary>
+    public void rateusbtn() => GrownUps.GrownUps.Rate(Engine);
 
-    public void privacybtn() => Engine.OpenLink(Links.PrivacyPage);
+    /// <summary>The privacy notice inside the game; the web page, where there is one, behind the check.</summary>
+    public void privacybtn() => GrownUps.GrownUps.Privacy(Engine);
 }

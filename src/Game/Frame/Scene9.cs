@@ -47,5 +47,6 @@ public sealed class Scene9 : Behaviour
         Engine.Destroy(Require("cake"));
     }
 
-    public void Rate() => Engine.OpenLink(Links.StorePage);
+    /// <summary>The store page, behind the grown-ups' check.</summary>
+    public void Rate() => GrownUps.GrownUps.Rate(Engine);
 }

@@ -7,6 +7,13 @@ public sealed class HelpButton : GuideButton
 {
     protected override void Clicked() => GiveHelp();
 
+    /// <summary>A grown-up may have taken the button away in the corner; the help key stays.</summary>
+    protected override void OnStart()
+    {
+        base.OnStart();
+        if (!GameSettings.For(Engine).HelpButton) Owner.SetActive(false);
+    }
+
     public void GiveHelp()
     {
         if (GuideHelp.Of(Engine) is { } help) help.Ask();

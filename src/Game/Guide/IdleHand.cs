@@ -62,7 +62,8 @@ public sealed class IdleHand
             return;
         }
         IdleTime += seconds;
-        if (!GuidedScreen(engine.CurrentScreen) || IdleTime < IdleSeconds)
+        // A grown-up may have switched the hand off in the corner.
+        if (!GuidedScreen(engine.CurrentScreen) || IdleTime < IdleSeconds || !GameSettings.For(engine).GuideHand)
         {
             Hide();
             return;

@@ -95,6 +95,8 @@ public static class NextStep
 
     private static GuideStep? Title(Engine engine)
     {
+        // A grown-ups' card is closed by its cross: the check is for a grown-up, never for the solver.
+        if (GrownUps.GrownUps.IsOpen(engine)) return CloseGrownUps(engine);
         var dialog = engine.Find("ExitDialog");
         if (dialog != null && engine.Tweens.IsRunning(dialog, TweenKind.Move)) return GuideStep.Wait();
         if (dialog != null && InView(dialog.Position)) return Press(engine, "btnNo");
@@ -206,6 +208,7 @@ public static class NextStep
 
     private static GuideStep? Finale(Engine engine, GuideChoices choices)
     {
+        if (GrownUps.GrownUps.IsOpen(engine)) return CloseGrownUps(engine);
         var group = engine.Find("ButtonGroup");
         if (group == null) return GuideStep.Wait();
         if (engine.Tweens.IsRunning(group, TweenKind.Move) || !InView(group.Position)) return GuideStep.Wait();
@@ -219,6 +222,9 @@ public static class NextStep
         if (button == null || !InView(button.Position) || engine.Tweens.IsRunning(button, TweenKind.Move)) return GuideStep.Wait();
         return Press(engine, name);
     }
+
+    private static GuideStep CloseGrownUps(Engine engine) =>
+        engine.Find("GrownUpsCross") is { } cross && InView(cross.Position) ? GuideStep.Tap(cross.Name) : GuideStep.Wait();
 
     private static GuideStep Press(Engine engine, string name)
     {

@@ -10,6 +10,7 @@ public sealed class Drag : Behaviour
     private static readonly Zone BowlZone = new(-0.73f, 0.8f, 0.66f, 1.98f);
 
     private static readonly Vector3 OutOfView = new(20, 20, 20);
+    private const float FlourBar = 0.2f;
 
     public Vector3 screenPoint;
     public Vector3 offset;
@@ -27,11 +28,18 @@ public sealed class Drag : Behaviour
     // The flour's task-complete effect has been played for the current full pot; without this it
     // would replay its sound on every frame the pot is held away from the bowl.
     private bool flourRewarded;
+    // The lighter's flame that a drag lit because the button's own press had already ended.
+    private SceneObject? relit;
+    private int heldFrames;
+    private const int LightAfterFrames = 6;
 
     protected override void OnStart() => POS = Owner.LocalPosition;
 
     protected override void OnPress()
     {
+        // Something still sliding into place (the tin coming in) is the finger's from the grab on.
+        Engine.Tweens.Stop(Owner, TweenKind.Move);
+        heldFrames = 0;
         offset = Owner.Position - PointerWorld();
         PressRule();
         ActionDownEvent?.Invoke();
@@ -41,6 +49,7 @@ public sealed class Drag : Behaviour
     {
         var target = PointerWorld() + offset;
         Owner.Position = new Vector3(target.X, target.Y, 0);
+        if (Owner.Name == "Lighter") KeepLit();
         if (Owner.Name == "Spoon") Stir();
         if (Owner.Tag == "floor") Pour();
         if (Owner.Name == "Mixer") Mix();
@@ -101,6 +110,12 @@ public sealed class Drag : Behaviour
     private void ReleaseRule()
     {
         if (Owner.Tag == "floor") flor.Require("flor").Stop();
+        if (relit is { } flame)
+        {
+            relit = null;
+            flame.SetActive(false);
+        }
+        if (Owner.Name == "Spoon") StopBubbling();
         switch (Owner.Name)
         {
             case "Lighter":
@@ -142,10 +157,34 @@ public sealed class Drag : Behaviour
         }
     }
 
+    // A lighter picked up again while its button still finishes the last press misses that
+    // press's flame: whatever is in the finger burns.
+    private void KeepLit()
+    {
+        // The button lights it a few frames into a grab; only a grab it missed is lit here.
+        if (++heldFrames < LightAfterFrames) return;
+        foreach (var child in Owner.Children)
+        {
+            if (child.Tag != "Fire1" || child.ActiveSelf) continue;
+            child.SetActive(true);
+            relit = child;
+        }
+    }
+
+    // The pan bubbles only while the spoon stirs in it.
+    private void StopBubbling()
+    {
+        if (Engine.Find("Audio Source (3)")?.Sound is { IsPlaying: true } bubbling) bubbling.Stop();
+    }
+
     // Melts a little on every frame the spoon is in the pan, held still or not.
     private void Stir()
     {
-        if (!PanZone.Contains(Owner.Position)) return;
+        if (!PanZone.Contains(Owner.Position))
+        {
+            StopBubbling();
+            return;
+        }
         Log("working... ");
         var choco = Need("Choco1").SpriteOf();
         // Read once: the frame that takes the chocolate below zero still counts as a melt step,
@@ -181,7 +220,9 @@ public sealed class Drag : Behaviour
             // Repeated every frame with the same values; the tween facility drops the repeats.
             Engine.Tweens.ScaleTo(FloorLayer(0), new TweenArgs { Y = 0, Time = 1, Delay = 1.6f, Ease = EaseType.EaseOutExpo });
             Engine.Tweens.ScaleTo(FloorLayer(1), new TweenArgs { Y = 1, Time = 1, Delay = 1.8f, Ease = EaseType.EaseOutExpo });
-            Engine.Tweens.ScaleTo(bar.Require("bar"), new TweenArgs { X = 0.2f, Time = 1, Ease = EaseType.EaseOutExpo });
+            // The bar only ever grows: flour poured again after the eggs does not take it back.
+            var progress = bar.Require("bar");
+            if (progress.LocalScale.X < FlourBar) Engine.Tweens.ScaleTo(progress, new TweenArgs { X = FlourBar, Time = 1, Ease = EaseType.EaseOutExpo });
             // A first egg flicked into the bowl before its button's press could take this drag
             // is gone already: there is nothing left to hand on.
             if (Engine.Find("Egg1") is { } egg)

@@ -45,6 +45,17 @@ public sealed class VorelButton : Behaviour
     public float pressedWaitTime = 0.3f;
 
     private Vector3 defaultScale = Vector3.One;
+    private bool cancelled;
+
+    /// <summary>The press under way was called off before its release: nothing is called.</summary>
+    public bool PressCancelled => cancelled;
+
+    /// <summary>Calls off the press under way: the button lets go at once and its release calls
+    /// nothing, wherever the finger is lifted. A new press starts only with a new finger down.</summary>
+    public void CancelPress()
+    {
+        if (buttonDown) cancelled = true;
+    }
 
     protected override void OnStart()
     {
@@ -113,6 +124,7 @@ public sealed class VorelButton : Behaviour
     private IEnumerator<Wait> Press(int finger)
     {
         buttonDown = true;
+        cancelled = false;
         bool held = true;
         defaultScale = Owner.LocalScale;
 
@@ -124,7 +136,7 @@ public sealed class VorelButton : Behaviour
         if (TouchDown.Length > 0 && targetObject != null) targetObject.SendCall(TouchDown);
         ButtonDownEvent?.Invoke();
 
-        while (PointerAt(finger) is Vector2 position)
+        while (!cancelled && PointerAt(finger) is Vector2 position)
         {
             bool over = OverButton(position);
             if (!over && held)
@@ -149,7 +161,13 @@ public sealed class VorelButton : Behaviour
             yield return Wait.NextFrame;
         }
 
-        if (held)
+        if (cancelled)
+        {
+            Owner.LocalScale = defaultScale;
+            ShowImage(buttonUpSpriteId);
+            if (held) ButtonUpEvent?.Invoke();
+        }
+        else if (held)
         {
             if (targetScale != 1f)
                 for (var s = Scale(targetScale, 1f); s.MoveNext();) yield return s.Current;

@@ -7,15 +7,18 @@ namespace LittleBaker.Platform.Content;
 /// behaviours, then their fields, so that references can point anywhere in the file.</summary>
 internal static class ScreenBuilder
 {
-    public static void Build(ScreenFile file, Engine engine)
+    public static void Build(ScreenFile file, Engine engine, int variant = 0)
     {
         var model = file.Model;
+        model.ArtByVariant.TryGetValue(variant, out var swaps);
         engine.MainCamera.Position = new System.Numerics.Vector3(model.CameraCentre, -10);
         engine.MainCamera.HalfHeight = model.CameraHalfHeight;
         if (model.Background is { } bg) engine.Background = bg;
 
         var made = new Dictionary<ObjectModel, SceneObject>();
         foreach (var root in model.Roots) Create(root, null, engine, made);
+        if (swaps != null)
+            foreach (var so in made.Values) VariantArt.Apply(so, swaps);
 
         var behaviours = new List<(BehaviourModel Model, Behaviour Instance)>();
         foreach (var o in model.AllObjects)

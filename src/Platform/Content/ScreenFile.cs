@@ -35,4 +35,12 @@ public sealed class ScreenFile
     }
 
     public void Build(Scene.Engine engine) => ScreenBuilder.Build(this, engine);
+
+    /// <summary>Builds the screen as it looks for one look variant: the file's "variants" swaps
+    /// for that number, if it has any, replace the pictures they name.</summary>
+    public void Build(Scene.Engine engine, int variant) => ScreenBuilder.Build(this, engine, variant);
+
+    /// <summary>The swaps of one look variant (art shown → art shown instead); empty when the file has none.</summary>
+    public IReadOnlyDictionary<string, string> ArtSwaps(int variant) =>
+        Model.ArtByVariant.TryGetValue(variant, out var m) ? m : new Dictionary<string, string>();
 }

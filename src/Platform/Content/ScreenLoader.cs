@@ -21,7 +21,7 @@ public sealed class ScreenLoader
         AllowTrailingCommas = true,
     };
 
-    private static readonly HashSet<string> ScreenKeys = new() { "screen", "camera", "background", "include", "objects" };
+    private static readonly HashSet<string> ScreenKeys = new() { "screen", "camera", "background", "include", "objects", "variants" };
     private static readonly HashSet<string> ObjectKeys = new()
     {
         "name", "id", "tag", "active", "position", "rotation", "scale", "sprite", "text", "sound", "particles",
@@ -123,6 +123,8 @@ public sealed class ScreenLoader
             }
         }
 
+        if (root.TryGetProperty("variants", out var variants)) ctx.Variants(variants, "$.variants", model);
+
         ctx.ResolveReferences(model);
         if (errors.Count > before) return null;
         return new ScreenFile(model.Index, path, model);
@@ -197,23 +199,28 @@ public sealed class ScreenLoader
         private readonly List<(string Name, string At, string File)> targetNames;
 
         public Context(string file, List<ContentError> errors, ContentCatalog catalog)
-            : this(file, errors, catalog, new(), new()) { }
+            : this(file, errors, catalog, new(), new(), new()) { }
 
         private Context(string file, List<ContentError> errors, ContentCatalog catalog,
-            List<(ObjectModel, string, string, string, Type, Action<ObjectModel>)> refs, List<(string, string, string)> targets)
+            List<(ObjectModel, string, string, string, Type, Action<ObjectModel>)> refs, List<(string, string, string)> targets,
+            HashSet<string> usedArt)
         {
             File = file;
             Errors = errors;
             Catalog = catalog;
             references = refs;
             targetNames = targets;
+            UsedArt = usedArt;
         }
+
+        /// <summary>Every art name the file's objects (and its includes') refer to.</summary>
+        public HashSet<string> UsedArt { get; }
 
         public string File { get; }
         public List<ContentError> Errors { get; }
         public ContentCatalog Catalog { get; }
 
-        public Context ForFile(string file) => new(file, Errors, Catalog, references, targetNames);
+        public Context ForFile(string file) => new(file, Errors, Catalog, references, targetNames, UsedArt);
 
         public void Error(string at, string message) => Errors.Add(new ContentError(File, at, message));
 
@@ -292,12 +299,45 @@ public sealed class ScreenLoader
             return o;
         }
 
+        // ---- look variants ----
+
+        private bool readingVariants;
+
+        /// <summary>"variants": { "2": { "shown-art": "art-shown-instead" } }: the pictures a screen
+        /// shows instead when it is built for look variant 2. Only art the file uses can be swapped,
+        /// so a stale or misspelt entry is caught here rather than silently showing the wrong thing.</summary>
+        public void Variants(JsonElement e, string at, ScreenModel model)
+        {
+            if (!IsObject(e, at)) return;
+            readingVariants = true;
+            foreach (var v in e.EnumerateObject())
+            {
+                var here = $"{at}.{v.Name}";
+                if (!int.TryParse(v.Name, NumberStyles.None, CultureInfo.InvariantCulture, out var number) || number < 1)
+                {
+                    Error(here, "a variant is a whole number from 1");
+                    continue;
+                }
+                if (!IsObject(v.Value, here)) continue;
+                var map = new Dictionary<string, string>(StringComparer.Ordinal);
+                foreach (var swap in v.Value.EnumerateObject())
+                {
+                    var from = swap.Name;
+                    var to = ArtName(swap.Value, $"{here}.{from}");
+                    if (!UsedArt.Contains(from)) Error($"{here}.{from}", $"\"{from}\" is not a picture this screen shows");
+                    else if (to != null) map[from] = to;
+                }
+                model.ArtByVariant[number] = map;
+            }
+            readingVariants = false;
+        }
+
         // ---- parts ----
 
         private void SpritePart(JsonElement e, string at, ObjectModel o)
         {
             if (!IsObject(e, at)) return;
-            CheckKeys(e, at, new HashSet<string> { "art", "size", "pivot", "color", "order", "flipX", "images" });
+            CheckKeys(e, at, new HashSet<string> { "art", "size", "pivot", "color", "order", "flipX", "images", "extend", "spread" });
             var art = e.TryGetProperty("art", out var a) ? ArtName(a, $"{at}.art") : null;
             var size = e.TryGetProperty("size", out var s) ? Vec2(s, $"{at}.size") : Vector2.One;
             var pivot = e.TryGetProperty("pivot", out var p) ? Vec2(p, $"{at}.pivot") : new Vector2(0.5f, 0.5f);
@@ -305,13 +345,28 @@ public sealed class ScreenLoader
             int order = e.TryGetProperty("order", out var or) ? Int(or, $"{at}.order") : 0;
             bool flip = e.TryGetProperty("flipX", out var f) && Bool(f, $"{at}.flipX");
             var images = e.TryGetProperty("images", out var im) ? Names(im, $"{at}.images", art: true) : new List<string>();
+            var (extendX, extendY) = e.TryGetProperty("extend", out var ex) ? Extend(ex, $"{at}.extend") : (SpriteExtend.None, SpriteExtend.None);
+            var spread = e.TryGetProperty("spread", out var sr) ? Spread(sr, $"{at}.spread") : null;
             o.HasSprite = true;
             o.Parts.Add(so =>
             {
-                var sp = new Sprite { Art = art ?? "", Size = size, Pivot = pivot, Color = colour, SortingOrder = order, FlipX = flip };
+                var sp = new Sprite { Art = art ?? "", Size = size, Pivot = pivot, Color = colour, SortingOrder = order, FlipX = flip, ExtendX = extendX, ExtendY = extendY, Spread = spread };
                 sp.Images.AddRange(images);
                 so.Sprite = sp;
             });
+        }
+
+        private SpreadReveal? Spread(JsonElement e, string at)
+        {
+            if (!IsObject(e, at)) return null;
+            CheckKeys(e, at, new HashSet<string> { "by", "at", "brush" });
+            var by = e.TryGetProperty("by", out var b) ? String(b, $"{at}.by") : null;
+            if (string.IsNullOrEmpty(by)) { Error($"{at}.by", "the name of the object that spreads is required"); return null; }
+            var point = e.TryGetProperty("at", out var p) ? Vec2(p, $"{at}.at") : Vector2.Zero;
+            float brush = Float(e, "brush", at, 0.5f);
+            if (brush <= 0) { Error($"{at}.brush", "must be above 0"); return null; }
+            targetNames.Add((by, $"{at}.by", File));
+            return new SpreadReveal { By = by, At = point, Brush = brush };
         }
 
         private void TextPartOf(JsonElement e, string at, ObjectModel o)
@@ -753,6 +808,34 @@ public sealed class ScreenLoader
             return 0;
         }
 
+        /// <summary>"mirror" for both axes, or ["mirror", "edge"] for x and y.</summary>
+        private (SpriteExtend X, SpriteExtend Y) Extend(JsonElement v, string at)
+        {
+            if (v.ValueKind == JsonValueKind.String)
+            {
+                var both = ExtendKind(v, at);
+                return (both, both);
+            }
+            if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() == 2)
+                return (ExtendKind(v[0], $"{at}[0]"), ExtendKind(v[1], $"{at}[1]"));
+            Error(at, "\"none\", \"mirror\", \"repeat\" or \"edge\", or a pair of them for x and y, is required");
+            return (SpriteExtend.None, SpriteExtend.None);
+        }
+
+        private SpriteExtend ExtendKind(JsonElement v, string at)
+        {
+            switch (v.ValueKind == JsonValueKind.String ? v.GetString() : null)
+            {
+                case "none": return SpriteExtend.None;
+                case "mirror": return SpriteExtend.Mirror;
+                case "repeat": return SpriteExtend.Repeat;
+                case "edge": return SpriteExtend.Edge;
+                default:
+                    Error(at, "\"none\", \"mirror\", \"repeat\" or \"edge\" is required");
+                    return SpriteExtend.None;
+            }
+        }
+
         private bool Bool(JsonElement v, string at)
         {
             if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) return v.GetBoolean();
@@ -828,6 +911,7 @@ public sealed class ScreenLoader
             var s = String(v, at);
             if (s == null) return null;
             if (Catalog.ArtExists != null && !Catalog.ArtExists(s)) Error(at, $"unknown art \"{s}\" (no content/art/{s}.svg)");
+            else if (!readingVariants) UsedArt.Add(s);
             return s;
         }
 

@@ -13,6 +13,8 @@ internal sealed class ScreenModel
     public Color4? Background;
     public readonly List<ObjectModel> Roots = new();
     public readonly List<ObjectModel> AllObjects = new();
+    /// <summary>Per look variant: art name shown → art name shown instead.</summary>
+    public readonly Dictionary<int, Dictionary<string, string>> ArtByVariant = new();
 }
 
 internal sealed class ObjectModel

@@ -14,7 +14,13 @@ public sealed class Sprite
     public Color4 Color { get; set; } = Color4.White;
     public int SortingOrder { get; set; }
     public bool FlipX { get; set; }
+    /// <summary>How the picture continues beyond its sides (x) and its top and bottom (y) in a
+    /// window wider or taller than the view; only pictures that extend are drawn outside the view.</summary>
+    public SpriteExtend ExtendX { get; set; }
+    public SpriteExtend ExtendY { get; set; }
     public List<string> Images { get; } = new();
+    /// <summary>When set, drawings show the sprite as spread by an object (see <see cref="SpreadReveal"/>).</summary>
+    public SpreadReveal? Spread { get; set; }
 
     /// <summary>Id of the named image in <see cref="Images"/>, or -1.</summary>
     public int ImageId(string name)

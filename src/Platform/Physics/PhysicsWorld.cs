@@ -8,17 +8,19 @@ namespace LittleBaker.Platform.Physics;
 /// frames so that each entry is told once; a spatial hash keeps the pair search near-linear.</summary>
 public sealed class PhysicsWorld
 {
-    private const float CellSize = 2f;
+    // Cells about as large as the triggers: larger cells make every collider test many triggers
+    // it is far from, smaller ones put each trigger in many cells.
+    private float cellSize = 2f;
 
     private readonly Engine engine;
     private readonly List<Collider> colliders = new();
     private readonly List<Bounds> bounds = new();
     private readonly List<int> triggers = new();
-    private readonly Dictionary<long, List<int>> grid = new();
+    private readonly Dictionary<long, List<int>> grid = new(MixedKey.Instance);
     private readonly Stack<List<int>> spareCells = new();
     private readonly List<long> usedCells = new();
-    private HashSet<long> previous = new();
-    private HashSet<long> current = new();
+    private HashSet<long> previous = new(MixedKey.Instance);
+    private HashSet<long> current = new(MixedKey.Instance);
     private readonly List<(Collider Trigger, Collider Other)> entries = new();
 
     internal PhysicsWorld(Engine engine) => this.engine = engine;
@@ -86,6 +88,14 @@ public sealed class PhysicsWorld
         if (triggers.Count == 0) return;
 
         foreach (var c in colliders) bounds.Add(c.WorldBounds());
+        float extent = 0;
+        foreach (var t in triggers)
+        {
+            var tb = bounds[t];
+            extent += MathF.Max(tb.Max.X - tb.Min.X, tb.Max.Y - tb.Min.Y);
+        }
+        cellSize = Math.Clamp(extent / triggers.Count, 0.25f, 16f);
+        if (!float.IsFinite(cellSize)) cellSize = 2f;
         foreach (var t in triggers) Insert(t);
         for (int i = 0; i < colliders.Count; i++)
         {
@@ -101,12 +111,12 @@ public sealed class PhysicsWorld
                     if (ti == i) continue;
                     var t = colliders[ti];
                     if (t.Is2D != c.Is2D || t.Owner == c.Owner) continue;
-                    long pair = ((long)t.Owner.Id << 32) | (uint)c.Owner.Id;
-                    if (current.Contains(pair)) continue;
+                    // The bounds test first: it is cheaper than the pair lookup and fails most often.
                     var tb = bounds[ti];
                     bool overlap = c.Is2D ? tb.Overlaps2D(b) : tb.Overlaps3D(b);
                     if (!overlap || !Exact(t, tb, c, b)) continue;
-                    current.Add(pair);
+                    long pair = ((long)t.Owner.Id << 32) | (uint)c.Owner.Id;
+                    if (!current.Add(pair)) continue;
                     if (!previous.Contains(pair)) entries.Add((t, c));
                 }
             }
@@ -163,7 +173,7 @@ public sealed class PhysicsWorld
         }
     }
 
-    private static int Cell(float v) => (int)MathF.Floor(Math.Clamp(v, -1e6f, 1e6f) / CellSize);
+    private int Cell(float v) => (int)MathF.Floor(Math.Clamp(v / cellSize, -1e6f, 1e6f));
 
     private static long Key(int x, int y) => ((long)x << 32) | (uint)y;
 }

@@ -240,15 +240,30 @@ public sealed class Engine
     }
 
     private int pressFrame;
+    private System.Numerics.Vector2 lastPointer;
 
     private void DispatchPointer()
     {
         var input = Input;
         if (pressed != null && (pressed.IsDestroyed || pressed.PendingDestroy)) pressed = null;
 
+        // Up then down within one frame ends held: the release was the held object's and the new
+        // press stays down.
+        bool releaseAfter = input.PrimaryWentUp && !(input.PrimaryWentDown && input.PrimaryHeld);
         if (input.PrimaryWentDown)
         {
-            pressed = null;
+            // A second press without a release (several fingers, a script): the held object is
+            // let go first, or it would stay wherever it was dragged.
+            if (pressed != null)
+            {
+                // ...where it was last seen, not where the new press is.
+                var held = pressed;
+                var at = input.PointerPosition;
+                pressed = null;
+                input.PointerPosition = lastPointer;
+                Deliver(held, 2);
+                input.PointerPosition = at;
+            }
             var ray = MainCamera.ScreenPointToRay(input.PointerPosition);
             if (Physics.Raycast(ray, out var hit))
             {
@@ -262,12 +277,13 @@ public sealed class Engine
             Deliver(pressed, 1);
         }
 
-        if (input.PrimaryWentUp && pressed != null)
+        if (releaseAfter && pressed != null)
         {
             var o = pressed;
             pressed = null;
             Deliver(o, 2);
         }
+        lastPointer = input.PointerPosition;
     }
 
     private void Deliver(SceneObject o, int phase)

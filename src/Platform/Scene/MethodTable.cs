@@ -1,10 +1,9 @@
-using System.Linq.Expressions;
 using System.Reflection;
 using LittleBaker.Platform.Timing;
 
 namespace LittleBaker.Platform.Scene;
 
-/// <summary>Public methods reachable by name, compiled once per behaviour type.</summary>
+/// <summary>Public methods reachable by name, bound once per behaviour type.</summary>
 public sealed class MethodTable
 {
     public sealed class Entry
@@ -29,20 +28,49 @@ public sealed class MethodTable
             if (ps.Length > 1 || (ps.Length == 1 && ps[0].ParameterType != typeof(int))) continue;
             if (!entries.TryGetValue(m.Name, out var e)) entries[m.Name] = e = new Entry();
 
-            var self = Expression.Parameter(typeof(Behaviour), "self");
-            var typed = Expression.Convert(self, type);
+            // Open delegates over the method itself: nothing is compiled, so the first call of a
+            // type's method costs no more than any later one.
+            var bind = Binder.MakeGenericMethod(type);
             if (ps.Length == 0)
             {
-                var call = Expression.Call(typed, m);
-                if (routine) e.Routine ??= Expression.Lambda<Func<Behaviour, IEnumerator<Wait>>>(call, self).Compile();
-                else e.Plain ??= Expression.Lambda<Action<Behaviour>>(call, self).Compile();
+                if (routine) e.Routine ??= (Func<Behaviour, IEnumerator<Wait>>)bind.Invoke(null, [m, BindKind.Routine])!;
+                else e.Plain ??= (Action<Behaviour>)bind.Invoke(null, [m, BindKind.Plain])!;
             }
             else
             {
-                var arg = Expression.Parameter(typeof(int), "arg");
-                var call = Expression.Call(typed, m, arg);
-                if (routine) e.RoutineWithInt ??= Expression.Lambda<Func<Behaviour, int, IEnumerator<Wait>>>(call, self, arg).Compile();
-                else e.WithInt ??= Expression.Lambda<Action<Behaviour, int>>(call, self, arg).Compile();
+                if (routine) e.RoutineWithInt ??= (Func<Behaviour, int, IEnumerator<Wait>>)bind.Invoke(null, [m, BindKind.RoutineWithInt])!;
+                else e.WithInt ??= (Action<Behaviour, int>)bind.Invoke(null, [m, BindKind.WithInt])!;
+            }
+        }
+    }
+
+    private enum BindKind { Plain, WithInt, Routine, RoutineWithInt }
+
+    private static readonly MethodInfo Binder = typeof(MethodTable).GetMethod(nameof(Bind), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static Delegate Bind<T>(MethodInfo m, BindKind kind) where T : Behaviour
+    {
+        switch (kind)
+        {
+            case BindKind.Plain:
+            {
+                var d = m.CreateDelegate<Action<T>>();
+                return (Action<Behaviour>)(b => d((T)b));
+            }
+            case BindKind.WithInt:
+            {
+                var d = m.CreateDelegate<Action<T, int>>();
+                return (Action<Behaviour, int>)((b, n) => d((T)b, n));
+            }
+            case BindKind.Routine:
+            {
+                var d = m.CreateDelegate<Func<T, IEnumerator<Wait>>>();
+                return (Func<Behaviour, IEnumerator<Wait>>)(b => d((T)b));
+            }
+            default:
+            {
+                var d = m.CreateDelegate<Func<T, int, IEnumerator<Wait>>>();
+                return (Func<Behaviour, int, IEnumerator<Wait>>)((b, n) => d((T)b, n));
             }
         }
     }

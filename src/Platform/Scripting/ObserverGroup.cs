@@ -70,4 +70,9 @@ public sealed class ObserverGroup : IEngineObserver
     {
         foreach (var m in members) m.Error(text);
     }
+
+    public void Voice(string line)
+    {
+        foreach (var m in members) m.Voice(line);
+    }
 }

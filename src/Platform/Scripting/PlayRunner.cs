@@ -1,4 +1,5 @@
 using System.Numerics;
+using LittleBaker.Platform.Input;
 using LittleBaker.Platform.Scene;
 using LittleBaker.Platform.Services;
 
@@ -10,7 +11,8 @@ namespace LittleBaker.Platform.Scripting;
 /// <see cref="PrepareFrame"/> before each frame and steps the engine while it returns true.
 /// Expectations and shots take no frame; <c>tap</c> takes two (down, then up on the same point);
 /// <c>press</c> and <c>release</c> one; timed commands as many as their game seconds need.
-/// Logs and sounds count from the moment the runner is made.
+/// Logs and sounds count from the moment the runner is made. Keys, pad buttons and the stick go
+/// through <see cref="Controls"/>, as the window's keyboard and gamepads do.
 /// </summary>
 public sealed class PlayRunner : IEngineObserver
 {
@@ -24,6 +26,7 @@ public sealed class PlayRunner : IEngineObserver
     private double startTime;
     private Vector2 moveFrom;
     private SceneObject? moveTarget;
+    private readonly ControlFrame controlFrame = new();
 
     public PlayRunner(Engine engine, PlayScript script)
     {
@@ -34,6 +37,9 @@ public sealed class PlayRunner : IEngineObserver
 
     /// <summary>Called at each <c>shot NAME</c>; a window host saves NAME.png, a headless run leaves it unset.</summary>
     public Action<string>? Shot { get; set; }
+
+    /// <summary>The keys and pad of the script; their finger is sticky when the game's settings say so.</summary>
+    public PointerControls Controls { get; } = new();
 
     public bool Finished { get; private set; }
     /// <summary>"line N: expected ... but found ..." once an expectation or a lookup has failed.</summary>
@@ -74,6 +80,8 @@ public sealed class PlayRunner : IEngineObserver
             if (Frame(current, dt))
             {
                 frames++;
+                Controls.Sticky = GameSettings.For(engine).StickyFinger;
+                Controls.Update(controlFrame, dt, engine.Input, IPointerGuide.For(engine));
                 return true;
             }
             current = null;
@@ -111,6 +119,21 @@ public sealed class PlayRunner : IEngineObserver
             case ScriptVerb.Shot:
                 Shot?.Invoke(c.Text);
                 return false;
+            case ScriptVerb.Key:
+            case ScriptVerb.Pad:
+                Control(c, c.Hold != ControlHold.Up);
+                return true;
+            case ScriptVerb.Stick:
+                controlFrame.SetPad(0, controlFrame.Pad(0) with { Connected = true, Stick = new Vector2(c.X, c.Y) });
+                return true;
+            case ScriptVerb.ExpectOver:
+            {
+                var ray = engine.MainCamera.ScreenPointToRay(engine.Input.PointerPosition);
+                var over = engine.Physics.Raycast(ray, out var hit) ? hit.Collider.Owner : null;
+                if (!Within(over, c.Text))
+                    Fail(c, $"the pointer over '{c.Text}'", over == null ? "it over nothing" : $"it over '{over.Name}'");
+                return false;
+            }
             case ScriptVerb.ExpectScreen:
                 if (engine.CurrentScreen != c.Number) Fail(c, $"screen {c.Number}", $"screen {engine.CurrentScreen}");
                 return false;
@@ -137,9 +160,25 @@ public sealed class PlayRunner : IEngineObserver
                 if (!soundObjects.Contains(c.Text))
                     Fail(c, $"a sound of '{c.Text}'", soundObjects.Count == 0 ? "no sound played" : "sounds of " + string.Join(", ", soundObjects));
                 return false;
+            case ScriptVerb.ExpectInView:
+            case ScriptVerb.ExpectOutOfView:
+            {
+                if (Target(c) is not { } o) return false;
+                bool wanted = c.Verb == ScriptVerb.ExpectInView;
+                if (InView(o) != wanted) Fail(c, $"'{c.Text}' {(wanted ? "in view" : "out of view")}", wanted ? "it out of view" : "it in view");
+                return false;
+            }
             default:
                 return true;
         }
+    }
+
+    /// <summary>Whether the point a script aims at on the object lies on the screen.</summary>
+    private bool InView(SceneObject o)
+    {
+        var p = PointOf(o);
+        var size = engine.MainCamera.ScreenSize;
+        return p.X >= 0 && p.Y >= 0 && p.X <= size.X && p.Y <= size.Y;
     }
 
     // Sets the input for one frame of the command, or returns false when the command is done.
@@ -169,6 +208,15 @@ public sealed class PlayRunner : IEngineObserver
             case ScriptVerb.Back:
                 input.BackHeld = !due;
                 return !due;
+            case ScriptVerb.Key:
+            case ScriptVerb.Pad:
+            case ScriptVerb.Stick:
+                if (frames == 0) return true;
+                if (c.Hold != ControlHold.ForSeconds) return false;
+                if (!due) return true;
+                if (c.Verb == ScriptVerb.Stick) controlFrame.SetPad(0, controlFrame.Pad(0) with { Stick = Vector2.Zero });
+                else Control(c, false);
+                return false;
             case ScriptVerb.Move:
             case ScriptVerb.MoveTo:
             {
@@ -207,6 +255,27 @@ public sealed class PlayRunner : IEngineObserver
             world = o.Position;
         }
         return engine.MainCamera.WorldToScreen(world);
+    }
+
+    // A key or pad button held or let go; a pad counts as plugged in from its first use.
+    private void Control(ScriptCommand c, bool down)
+    {
+        if (c.Verb == ScriptVerb.Key && ControlNames.TryKey(c.Text, out var key))
+        {
+            controlFrame.Keys = down ? controlFrame.Keys | key : controlFrame.Keys & ~key;
+        }
+        else if (ControlNames.TryButton(c.Text, out var button))
+        {
+            var pad = controlFrame.Pad(0);
+            controlFrame.SetPad(0, pad with { Connected = true, Buttons = down ? pad.Buttons | button : pad.Buttons & ~button });
+        }
+    }
+
+    private static bool Within(SceneObject? o, string name)
+    {
+        for (; o != null; o = o.Parent)
+            if (o.Name == name) return true;
+        return false;
     }
 
     private bool Fail(ScriptCommand c, string expected, string found)

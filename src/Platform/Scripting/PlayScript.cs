@@ -19,7 +19,29 @@ public sealed class PlayScript
     /// <summary>The screen a leading <c>start N</c> asks for, if any.</summary>
     public int? StartScreen { get; }
 
-    public static PlayScript Load(string path) => Parse(File.ReadAllText(path));
+    /// <summary>A script is never near this size; a bigger file is a wrong path.</summary>
+    public const long MaxFileBytes = 4L << 20;
+    /// <summary>Longer than any run a script is for; beyond it a run would seem to hang.</summary>
+    public const double MaxSeconds = 3600;
+    /// <summary>Far outside every screen, yet well inside what the engine's numbers hold.</summary>
+    public const double MaxCoordinate = 10000;
+
+    /// <exception cref="LittleBaker.Platform.Content.ContentFileException">Not a regular file, too big or unreadable.</exception>
+    /// <exception cref="ScriptException">A line that cannot be read, or text that is not UTF-8.</exception>
+    public static PlayScript Load(string path)
+    {
+        var bytes = Content.ContentFile.Read(path, MaxFileBytes);
+        string text;
+        try
+        {
+            text = Content.ContentFile.Utf8Text(bytes);
+        }
+        catch (Content.InvalidTextException ex)
+        {
+            throw new ScriptException(ex.Line, $"column {ex.Column}: {ex.Problem}");
+        }
+        return Parse(text);
+    }
 
     /// <exception cref="ScriptException">The first line that cannot be read.</exception>
     public static PlayScript Parse(string text)
@@ -70,8 +92,8 @@ public sealed class PlayScript
                 return new(line, ScriptVerb.Move)
                 {
                     Seconds = Seconds(line, word, parts[0]),
-                    X = (float)Number(line, word, parts[1]),
-                    Y = (float)Number(line, word, parts[2]),
+                    X = Coordinate(line, word, parts[1]),
+                    Y = Coordinate(line, word, parts[2]),
                 };
             }
             case "move-to":
@@ -82,6 +104,31 @@ public sealed class PlayScript
             }
             case "expect":
                 return ParseExpect(line, rest);
+            case "key":
+            {
+                var (name, how) = SplitWord(rest);
+                if (!ControlNames.TryKey(name, out _))
+                    throw new ScriptException(line, $"key needs one of {ControlNames.KeyList}, found '{name}'");
+                return Held(line, ScriptVerb.Key, word, name, how);
+            }
+            case "pad":
+            {
+                var (name, how) = SplitWord(rest);
+                if (!ControlNames.TryButton(name, out _))
+                    throw new ScriptException(line, $"pad needs one of {ControlNames.ButtonList}, found '{name}'");
+                return Held(line, ScriptVerb.Pad, word, name, how);
+            }
+            case "stick":
+            {
+                var parts = rest.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+                if (parts.Length != 3) throw new ScriptException(line, $"stick needs S X Y, found '{rest}'");
+                return new(line, ScriptVerb.Stick)
+                {
+                    Seconds = Seconds(line, word, parts[0]),
+                    X = Tilt(line, parts[1]),
+                    Y = Tilt(line, parts[2]),
+                };
+            }
             default:
                 throw new ScriptException(line, $"unknown command '{word}'");
         }
@@ -98,9 +145,28 @@ public sealed class PlayScript
             "missing" => new(line, ScriptVerb.ExpectMissing) { Text = Name(line, "expect missing", arg) },
             "log" => new(line, ScriptVerb.ExpectLog) { Text = Name(line, "expect log", arg, "a log line") },
             "sound" => new(line, ScriptVerb.ExpectSound) { Text = Name(line, "expect sound", arg) },
-            "" => throw new ScriptException(line, "expect needs screen, active, inactive, missing, log or sound"),
+            "in-view" => new(line, ScriptVerb.ExpectInView) { Text = Name(line, "expect in-view", arg) },
+            "out-of-view" => new(line, ScriptVerb.ExpectOutOfView) { Text = Name(line, "expect out-of-view", arg) },
+            "over" => new(line, ScriptVerb.ExpectOver) { Text = Name(line, "expect over", arg) },
+            "" => throw new ScriptException(line, "expect needs screen, active, inactive, missing, log, sound, in-view, out-of-view or over"),
             _ => throw new ScriptException(line, $"unknown expectation 'expect {what}'"),
         };
+    }
+
+    // A key or button for S seconds, or "down" / "up" until further notice.
+    private static ScriptCommand Held(int line, ScriptVerb verb, string command, string name, string how) => how switch
+    {
+        "down" => new(line, verb) { Text = name, Hold = ControlHold.Down },
+        "up" => new(line, verb) { Text = name, Hold = ControlHold.Up },
+        "" => throw new ScriptException(line, $"{command} {name} needs S, down or up"),
+        _ => new(line, verb) { Text = name, Seconds = OnlySeconds(line, command, how) },
+    };
+
+    private static float Tilt(int line, string text)
+    {
+        var v = Number(line, "stick", text);
+        if (v < -1 || v > 1) throw new ScriptException(line, $"bad number '{text}' for stick: a tilt runs from -1 to 1");
+        return (float)v;
     }
 
     private static (string Word, string Tail) SplitWord(string s)
@@ -136,7 +202,16 @@ public sealed class PlayScript
     {
         var v = Number(line, command, text);
         if (v < 0) throw new ScriptException(line, $"bad number '{text}' for {command}: seconds cannot be negative");
+        if (v > MaxSeconds) throw new ScriptException(line, $"bad number '{text}' for {command}: at most {MaxSeconds} seconds");
         return v;
+    }
+
+    private static float Coordinate(int line, string command, string text)
+    {
+        var v = Number(line, command, text);
+        if (Math.Abs(v) > MaxCoordinate)
+            throw new ScriptException(line, $"bad number '{text}' for {command}: a point lies within {MaxCoordinate} of the centre");
+        return (float)v;
     }
 
     private static double Number(int line, string command, string text)

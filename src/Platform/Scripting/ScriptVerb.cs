@@ -19,4 +19,10 @@ public enum ScriptVerb
     ExpectMissing,
     ExpectLog,
     ExpectSound,
+    ExpectInView,
+    ExpectOutOfView,
+    Key,
+    Pad,
+    Stick,
+    ExpectOver,
 }

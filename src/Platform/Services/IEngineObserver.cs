@@ -13,4 +13,6 @@ public interface IEngineObserver
     void Link(string url);
     void Quit();
     void Error(string text);
+    /// <summary>The baker has begun to say the line named <paramref name="line"/>.</summary>
+    void Voice(string line) { }
 }

@@ -10,6 +10,9 @@ public interface IPhotoSaver
     /// <summary>Asks for a picture of the view as it is next drawn, without the given objects.</summary>
     PhotoJob Take(IReadOnlyList<SceneObject> leaveOut);
 
+    /// <summary>The folder the pictures go to, when the saver can say; the privacy notice names it.</summary>
+    string? Folder => null;
+
     private static readonly ConditionalWeakTable<Engine, IPhotoSaver> Savers = new();
 
     public static void Attach(Engine engine, IPhotoSaver saver) => Savers.AddOrUpdate(engine, saver);

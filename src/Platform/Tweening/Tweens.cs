@@ -17,6 +17,10 @@ public sealed class Tweens
     private readonly Engine engine;
     private readonly List<Tween> tweens = new();
     private readonly Stack<Tween> spare = new();
+    // Each object's requests in the order they were made, so that the conflict rule, the queries
+    // and the stop on an object's end look at that object's few requests, not at every one.
+    private readonly Dictionary<SceneObject, List<Tween>> byTarget = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<List<Tween>> spareLists = new();
 
     internal Tweens(Engine engine) => this.engine = engine;
 
@@ -39,23 +43,26 @@ public sealed class Tweens
     /// <summary>Whether a tween of this kind (any kind when null) is running on the object.</summary>
     public bool IsRunning(SceneObject target, TweenKind? kind = null)
     {
-        foreach (var t in tweens)
-            if (!t.Done && t.Running && t.Target == target && (kind == null || t.Kind == kind)) return true;
+        if (!byTarget.TryGetValue(target, out var list)) return false;
+        foreach (var t in list)
+            if (!t.Done && t.Running && (kind == null || t.Kind == kind)) return true;
         return false;
     }
 
     public bool HasAny(SceneObject target)
     {
-        foreach (var t in tweens)
-            if (!t.Done && t.Target == target) return true;
+        if (!byTarget.TryGetValue(target, out var list)) return false;
+        foreach (var t in list)
+            if (!t.Done) return true;
         return false;
     }
 
     /// <summary>Removes the object's tweens, running and waiting, leaving it where it is.</summary>
     public void Stop(SceneObject target, TweenKind? kind = null)
     {
-        foreach (var t in tweens)
-            if (t.Target == target && (kind == null || t.Kind == kind)) t.Done = true;
+        if (!byTarget.TryGetValue(target, out var list)) return;
+        foreach (var t in list)
+            if (kind == null || t.Kind == kind) t.Done = true;
     }
 
     private void Add(SceneObject target, TweenKind kind, TweenArgs args)
@@ -72,6 +79,9 @@ public sealed class Tweens
         t.Fresh = true;
         t.Elapsed = 0;
         tweens.Add(t);
+        if (!byTarget.TryGetValue(target, out var list))
+            byTarget[target] = list = spareLists.Count > 0 ? spareLists.Pop() : new List<Tween>();
+        list.Add(t);
     }
 
     internal void Advance(float dt)
@@ -97,23 +107,36 @@ public sealed class Tweens
             Apply(t);
         }
 
-        for (int i = tweens.Count - 1; i >= 0; i--)
+        // Finished requests go in one pass that keeps the order of the rest.
+        int kept = 0;
+        for (int i = 0; i < tweens.Count; i++)
         {
             var t = tweens[i];
-            if (!t.Done) continue;
-            tweens.RemoveAt(i);
+            if (!t.Done)
+            {
+                tweens[kept++] = t;
+                continue;
+            }
+            var list = byTarget[t.Target];
+            list.Remove(t);
+            if (list.Count == 0)
+            {
+                byTarget.Remove(t.Target);
+                spareLists.Push(list);
+            }
             t.Target = null!;
             t.Requester = null;
             t.Args = default;
             spare.Push(t);
         }
+        tweens.RemoveRange(kept, tweens.Count - kept);
     }
 
     private bool Begin(Tween t)
     {
-        foreach (var other in tweens)
+        foreach (var other in byTarget[t.Target])
         {
-            if (other == t || other.Done || !other.Running || other.Target != t.Target || other.Kind != t.Kind) continue;
+            if (other == t || other.Done || !other.Running || other.Kind != t.Kind) continue;
             if (t.SameValues(other)) { t.Done = true; return false; }
             other.Done = true;
         }

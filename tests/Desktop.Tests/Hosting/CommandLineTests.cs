@@ -1,3 +1,4 @@
+using LittleBaker.Desktop.Hosting;
 using LittleBaker.Game;
 
 namespace LittleBaker.Desktop.Tests.Hosting;
@@ -36,6 +37,25 @@ public sealed class CommandLineTests : IDisposable
             Console.SetError(oldErr);
             Console.SetOut(oldOut);
         }
+    }
+
+    [Fact]
+    public void The_version_is_the_one_the_build_files_set()
+    {
+        var props = System.Xml.Linq.XDocument.Load(Path.Combine(LittleBaker.Testing.TestContent.Root, "..", "Directory.Build.props"));
+        var set = props.Descendants("Version").Single().Value;
+        var output = new StringWriter();
+        var oldOut = Console.Out;
+        Console.SetOut(output);
+        try
+        {
+            Assert.Equal(ExitCode.Done, Program.Main(["--headless", "--version"]));
+        }
+        finally
+        {
+            Console.SetOut(oldOut);
+        }
+        Assert.Equal("LittleBaker " + set, output.ToString().Trim());
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using LittleBaker.Desktop.Links;
-using GameLinks = LittleBaker.Game.Frame.Links;
 
 namespace LittleBaker.Desktop.Tests.Links;
 
@@ -14,8 +13,8 @@ public class SystemLinkOpenerTests
     }
 
     [Theory]
-    [InlineData(GameLinks.StorePage)]
-    [InlineData(GameLinks.PrivacyPage)]
+    [InlineData("https://store.example.net/apps/details?id=game.id")]
+    [InlineData("https://maker.example.net/privacy")]
     [InlineData("http://example.org/")]
     [InlineData("HTTPS://Example.org/path?q=a b&x='1'")]
     public void Web_addresses_open_as_one_argument_of_the_opener(string url)
@@ -57,7 +56,7 @@ public class SystemLinkOpenerTests
     {
         var reports = new List<string>();
         var opener = new SystemLinkOpener(_ => throw new System.ComponentModel.Win32Exception("no xdg-open"), reports.Add);
-        opener.Open(GameLinks.StorePage);
+        opener.Open("https://store.example.net/apps/details?id=game.id");
         Assert.Contains("not opened", Assert.Single(reports));
     }
 }

@@ -112,4 +112,70 @@ public class EventLogTests
         Assert.True(runner.RunHeadless(), runner.Failure);
         Assert.Equal("0.000 screen 0\n0.000 log ping\n", text.ToString());
     }
+
+    /// <summary>Takes <paramref name="room"/> lines, then fails like a full disk.</summary>
+    private sealed class FullDisk(int room) : TextWriter
+    {
+        public readonly List<string> Lines = new();
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+        public override void WriteLine(string? value)
+        {
+            if (Lines.Count >= room) throw new IOException("No space left on device");
+            Lines.Add(value ?? "");
+        }
+        public override void Flush()
+        {
+            if (Lines.Count >= room) throw new IOException("No space left on device");
+        }
+    }
+
+    private sealed class LogsThenMoves : Behaviour
+    {
+        protected override void OnUpdate(float dt)
+        {
+            Log("tick");
+            Owner.LocalPosition += Vector3.UnitX;
+        }
+    }
+
+    [Fact]
+    public void A_failing_write_is_told_once_and_ends_the_log_while_every_handler_runs_to_its_end()
+    {
+        var e = new Engine();
+        e.Screens.Register(0, eng => eng.CreateObject("Knife").AddBehaviour<LogsThenMoves>());
+        var disk = new FullDisk(room: 3);
+        var told = new List<string>();
+        var log = new EventLog(e, disk) { Failed = told.Add };
+        e.Observer = log;
+        e.Start(0);
+        e.StepFrames(5);
+        log.Flush();
+        log.Dispose();
+
+        Assert.Equal(["0.000 screen 0", "0.017 log tick", "0.033 log tick"], disk.Lines);
+        Assert.Equal(["No space left on device"], told);
+        Assert.True(log.Broken);
+        Assert.Equal(5f, e.Find("Knife")!.LocalPosition.X);
+    }
+
+    [Fact]
+    public void A_file_log_holds_every_line_as_soon_as_it_is_written()
+    {
+        var e = new Engine();
+        e.Screens.Register(0, eng => eng.CreateObject("A"));
+        var path = Path.Combine(Path.GetTempPath(), $"lb-log-{Guid.NewGuid():N}.txt");
+        try
+        {
+            using var log = EventLog.ToFile(e, path);
+            e.Observer = log;
+            e.Start(0);
+            e.Log.Write("still running");
+            using var reader = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            Assert.Equal("0.000 screen 0\n0.000 log still running\n", new StreamReader(reader).ReadToEnd());
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
 }

@@ -61,6 +61,9 @@ public class PlayRunnerTests
             var h = eng.CreateObject("Hidden");
             h.SetActive(false);
 
+            var far = eng.CreateObject("Far");
+            far.Position = new Vector3(20, 0, 0);
+
             var t = eng.CreateObject("Talker");
             t.Sound = new SoundSource { Clip = "pop" };
             t.AddBehaviour(new Chatter());
@@ -143,6 +146,7 @@ public class PlayRunnerTests
     [InlineData("wait 0", 0)]
     [InlineData("tap Button\npress Button\nrelease", 4)]
     [InlineData("expect screen 0\nshot x\nexpect active Button", 0)]
+    [InlineData("expect in-view Button\nexpect out-of-view Far", 0)]
     public void Commands_take_the_frames_their_game_time_needs(string script, int frames)
     {
         var e = Fixture();
@@ -195,6 +199,9 @@ public class PlayRunnerTests
     [InlineData("wait 0.1\nexpect log goodbye", "line 2: expected the log line 'goodbye' but found other lines only")]
     [InlineData("expect log hello there", "line 1: expected the log line 'hello there' but found no log line since the script began")]
     [InlineData("wait 0.1\nexpect sound Button", "line 2: expected a sound of 'Button' but found sounds of Talker")]
+    [InlineData("expect in-view Far", "line 1: expected 'Far' in view but found it out of view")]
+    [InlineData("expect out-of-view Button", "line 1: expected 'Button' out of view but found it in view")]
+    [InlineData("expect in-view Hidden", "line 1: expected an active object 'Hidden' but found it inactive")]
     public void A_failed_expectation_names_its_line_and_what_was_found(string script, string failure)
     {
         var e = Fixture();

@@ -85,6 +85,11 @@ public class PlayScriptTests
     [InlineData("expect log", 1, "expect log needs a log line")]
     [InlineData("start x", 1, "bad number 'x' for start")]
     [InlineData("# intro\nwait 1\nstart 3", 3, "start may only be the first command")]
+    [InlineData("wait 1e300", 1, "bad number '1e300' for wait: at most 3600 seconds")]
+    [InlineData("hold 3601", 1, "at most 3600 seconds")]
+    [InlineData("move 1 1e300 0", 1, "bad number '1e300' for move: a point lies within 10000")]
+    [InlineData("move 1 0 -4e38", 1, "a point lies within 10000")]
+    [InlineData("move-to 1e39 Pan", 1, "at most 3600 seconds")]
     public void A_bad_line_is_refused_with_its_number(string text, int line, string problem)
     {
         var ex = Assert.Throws<ScriptException>(() => PlayScript.Parse(text));

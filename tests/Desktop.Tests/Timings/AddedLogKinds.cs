@@ -7,6 +7,7 @@ public static class AddedLogKinds
 {
     public static readonly string[] Entries =
     [
+        "voice",
         // The mixer's whirr is held from press to release instead of played once at the press.
         "sound Mixer",
         // The knife is heard while it spreads.

@@ -38,7 +38,7 @@ public class OvenContentTests
     }
 
     [Fact]
-    public void The_whole_bake_plays_with_the_pointer_and_the_door_cannot_restart_it_afterwards()
+    public void The_whole_bake_plays_with_the_pointer_and_the_door_stays_open_afterwards()
     {
         var e = ScreenFiles.Start(7, "07-oven.json");
         var s = e.Find("Action")!.GetBehaviour<Scene6>()!;
@@ -67,9 +67,11 @@ public class OvenContentTests
         e.StepSeconds(3.2);
         Near(new Vector3(4.09f, -2.5f, 0), At(e, "NextButton") with { Z = 0 });
 
-        // Shut again after baking: the switch lies under "cover" now, which only opens the door.
+        // Tapped again after baking, the open door stays open over the baked cake, and the
+        // switch behind it does nothing.
         e.Tap(At(e, "door"));
-        Assert.Null(e.Find("door"));
+        Assert.NotNull(e.Find("door"));
+        Assert.Null(e.Find("DoorClosed"));
         e.Tap(SwitchAt(e));
         e.StepSeconds(1.5);
         Assert.Equal(0, s.Countdown);

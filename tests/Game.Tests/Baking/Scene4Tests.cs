@@ -25,10 +25,10 @@ public class Scene4Tests
     [
         new("flour", "press fpot\nmove 0.3 -0.1 1.4\nhold 3.2\nmove 0.3 -2.4 1.6\nrelease\nwait 0.2", ["fpot", "Egg1"], 0.2f, ArrowAtEggs),
         new("first egg picked up", "press Egg1\nwait 0.1", ["Egg1"], 0.2f, new(1.62f, 3.17f, 0)),
-        new("first egg dropped", "move-to 0.4 EggTrigger\nrelease\nwait 1.2", [], 0.4f, ArrowAtEggs),
+        new("first egg dropped", "move-to 0.4 EggTrigger\nrelease\nwait 1.2", [], 0.4f, OutOfView),
         new("first crack", "wait 3", ["Egg2"], 0.4f, ArrowAtEggs),
         new("second egg", "press Egg2\nmove-to 0.4 EggTrigger\nrelease\nwait 4.2", ["Egg3"], 0.6f, ArrowAtEggs),
-        new("third egg", "press Egg3\nmove-to 0.4 EggTrigger\nrelease\nwait 1.2", [], 0.8f, ArrowAtBowl),
+        new("third egg", "press Egg3\nmove-to 0.4 EggTrigger\nrelease\nwait 1.2", [], 0.8f, OutOfView),
         new("third crack", "wait 3", ["bowl"], 0.8f, ArrowAtBowl),
         new("bowl to the chocolate", "press bowl\nmove 0.4 1.2 -0.3\nrelease\nwait 1.2", ["Mixer"], 1f, ArrowAtMixer),
         new("mixing", "press Mixer\nmove 0.4 0.1 1.4\nhold 0.5\nrelease\nwait 1.2", [], 1f, OutOfView),

@@ -25,14 +25,14 @@ public class DragScene7Tests
     }
 
     [Theory]
-    [InlineData(1.34f, 0f, true)]
-    [InlineData(1.35f, 0f, false)]
-    [InlineData(-1.41f, 0f, true)]
-    [InlineData(-1.42f, 0f, false)]
+    [InlineData(1.54f, 0f, true)]        // the cake's right side
+    [InlineData(1.55f, 0f, false)]
+    [InlineData(-1.54f, 0f, true)]
+    [InlineData(-1.55f, 0f, false)]
     [InlineData(0f, 0.99f, true)]
     [InlineData(0f, 1f, false)]
-    [InlineData(0f, -0.79f, true)]
-    [InlineData(0f, -0.8f, false)]
+    [InlineData(0f, -1.84f, true)]       // its base band and the plate's rim
+    [InlineData(0f, -1.85f, false)]
     public void The_knife_spreads_only_strictly_inside_the_cake_zone(float x, float y, bool inside)
     {
         var at = new Vector3(x, y, 0);

@@ -44,13 +44,52 @@ public class HandOverTests
     public void The_next_button_plays_the_level_effect_at_once_and_loads_the_next_screen_on_time(int screen, string script, string handler, int next, double seconds)
     {
         var e = At(screen);
-        ScriptOwner(e, script).SendCall(handler);
+        var owner = ScriptOwner(e, script);
+        double pressed = e.Time;
+        owner.SendCall(handler);
         Assert.True(e.Find("lvlcmp")!.Particles!.IsPlaying);
+        // What a host draws its screen change around is the frame the load really comes.
+        var told = owner.GetBehaviour<ScreenScript>()!.HandOverEndsAt;
         Assert.Contains(e.Find("levelCmp")!.Sound!.Clip, new[] { "level-complete" });
         int frames = FramesToNextScreen(e);
         Assert.Equal(next, e.CurrentScreen);
         // The call is due at the press time + the delay, so it lands on that frame exactly.
         Assert.Equal((int)Math.Round(seconds * 60), frames);
+        Assert.NotNull(told);
+        Assert.Equal(e.Time, told.Value, 1e-6);
+        Assert.Equal(pressed + seconds, told.Value, 1e-6);
+        Assert.Empty(e.Errors);
+    }
+
+    [Theory]
+    [InlineData(3, "NextButton")]
+    [InlineData(6, "NextButton")]
+    public void The_pressed_next_button_pops_away_and_a_second_tap_there_plays_no_second_fanfare(int screen, string button)
+    {
+        var e = At(screen);
+        var heard = new ScreenRecorder(e);
+        LittleBaker.Platform.Scripting.ObserverGroup.Attach(e, heard);
+        var next = e.Find(button)!;
+        next.Collider!.Enabled = true;
+        next.Position = new Vector3(0, 0, next.Position.Z);
+        var at = e.MainCamera.WorldToScreen(next.Position);
+        void Tap()
+        {
+            e.Input.PressAt(at);
+            e.StepFrames(1);
+            e.Input.Release();
+            e.StepFrames(1);
+        }
+        Tap();
+        e.StepFrames(8);
+        Assert.Equal(1, heard.Plays("levelCmp"));
+        e.StepSeconds(ScreenScript.PopSeconds);
+        Assert.True(next.LocalScale.X < 0.01f, $"the button is still {next.LocalScale.X} of its size");
+        Tap();
+        e.StepFrames(8);
+        Assert.Equal(1, heard.Plays("levelCmp"));
+        // Down and pressed of the first tap only.
+        Assert.Equal(2, heard.Heard(button));
         Assert.Empty(e.Errors);
     }
 

@@ -223,7 +223,7 @@ public class IntroChoiceRecipeTests
     }
 
     [Fact]
-    public void A_second_press_before_the_change_does_not_skip_a_screen()
+    public void Presses_where_the_next_button_was_neither_replay_the_fanfare_nor_skip_a_screen()
     {
         Start(3);
         StepSeconds(9.5);
@@ -232,7 +232,8 @@ public class IntroChoiceRecipeTests
         e.Click(e.Px(3.85f, -2.9f));
         StepSeconds(1);
         e.Click(e.Px(3.85f, -2.9f));
-        Assert.Equal(3, audio.Count("level-complete"));
+        // The first press popped the button away.
+        Assert.Equal(1, audio.Count("level-complete"));
         StepSeconds(20);
         Assert.Equal([3, 4], loads);
         Assert.Empty(e.Errors);

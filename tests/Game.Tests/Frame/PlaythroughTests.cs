@@ -46,11 +46,12 @@ public class PlaythroughTests
     }
 
     [Fact]
-    public void Rate_and_privacy_open_their_pages_from_the_title()
+    public void Rate_brings_the_grown_ups_check_and_privacy_the_notice_and_neither_opens_anything()
     {
         var links = new RecordingLinkOpener();
-        Play("start 0\nwait 3\ntap btnRateUs\nwait 1\ntap btnPrivacy\nwait 1\nexpect screen 0\n", links);
-        Assert.Equal([Links.StorePage, Links.PrivacyPage], links.Opened);
+        Play("start 0\nwait 3\ntap btnRateUs\nwait 1\nexpect active GateCard\ntap GrownUpsCross\nwait 1\nexpect inactive GateCard\n" +
+             "tap btnPrivacy\nwait 1\nexpect active PrivacyNotice\ntap GrownUpsCross\nwait 1\nexpect screen 0\n", links);
+        Assert.Empty(links.Opened);
     }
 
     [Theory]

@@ -67,7 +67,7 @@ public class Scene9Tests
     }
 
     [Fact]
-    public void Rate_opens_the_store_page_and_leaves_everything_as_it_was()
+    public void Rate_opens_nothing_by_itself_and_leaves_everything_as_it_was()
     {
         var f = new CarriedCakeFixture().OnFinale();
         var e = f.Engine;
@@ -78,7 +78,7 @@ public class Scene9Tests
         f.Press("RateButton");
         e.StepSeconds(1);
 
-        Assert.Equal([Links.StorePage], ((RecordingLinkOpener)e.Links).Opened);
+        Assert.Empty(((RecordingLinkOpener)e.Links).Opened);
         Assert.Equal(10, e.CurrentScreen);
         Assert.Equal(loads, e.ScreenLoads);
         Assert.Equal(before, e.Objects.Select(o => (o.Name, o.Position, o.ActiveSelf, o.Parent)).ToList());
@@ -154,10 +154,18 @@ public class Scene9Tests
         var ads = (LocalAdvertising)e.AdsPackage;
         // One interstitial asked for as the finale shows, one more by the play-again press.
         Assert.Equal(["interstitial"], ads.Calls);
+        // Rate brings the grown-ups' check over the finale, which holds the buttons behind it until its cross.
         f.Press("RateButton");
         e.StepSeconds(0.5);
+        Assert.NotNull(e.Find("GateCard"));
+        f.Press("PlayAgainButton");
+        Assert.Equal(10, e.CurrentScreen);
+        f.Press("GrownUpsCross");
+        e.StepSeconds(0.5);
+        Assert.Null(e.Find("GateCard"));
         f.Press("PlayAgainButton");
         Assert.Equal(["interstitial", "interstitial"], ads.Calls);
+        Assert.Empty(((RecordingLinkOpener)e.Links).Opened);
         Assert.Equal(1, e.CurrentScreen);
         Assert.Empty(e.FindAll("cake"));
         Assert.Empty(e.Errors);

@@ -92,14 +92,13 @@ public class TitleTests
     }
 
     [Fact]
-    public void Play_loads_the_intro_and_the_other_buttons_open_the_store_and_privacy_pages()
+    public void Play_loads_the_intro_and_rate_and_privacy_open_nothing_on_a_title_without_the_grown_ups_cards()
     {
         e.Click(e.Px(-5.5f, -3f));
         e.Click(e.Px(6f, -3.2f));
-        Assert.Equal([Links.StorePage, Links.PrivacyPage], links.Opened);
-        Assert.StartsWith("https://", Links.StorePage);
-        Assert.Contains("store/apps/details?id=" + Links.PackageId, Links.StorePage);
-        Assert.StartsWith("https://", Links.PrivacyPage);
+        Assert.Empty(links.Opened);
+        Assert.Contains(e.Log.Lines, l => l.StartsWith("rate:"));
+        Assert.Contains(e.Log.Lines, l => l.StartsWith("privacy:"));
         Assert.Equal(0, e.CurrentScreen);
 
         e.Click(e.Px(0, -2.3f));
@@ -123,8 +122,35 @@ public class TitleTests
         e.Click(e.Px(-5.5f, -3f));
         e.Click(e.Px(6f, -3.2f));
         Assert.Equal(0, e.CurrentScreen);
-        Assert.Equal([Links.PrivacyPage], links.Opened);
+        Assert.Empty(links.Opened);
+        Assert.DoesNotContain(e.Log.Lines, l => l.StartsWith("rate:"));
+        Assert.Contains(e.Log.Lines, l => l.StartsWith("privacy:"));
         Assert.Empty(e.Errors);
+    }
+
+    [Theory]
+    [InlineData(0f, -2.3f)]     // play
+    [InlineData(-5.5f, -3f)]    // rate
+    public void The_dialog_calls_off_a_press_already_held_on_the_buttons_it_switches_off(float x, float y)
+    {
+        e.Input.PressAt(e.Px(x, y));
+        e.StepFrames(3);
+        HoldBack(3);
+        e.StepFrames(3);
+        e.Input.Release();
+        e.StepSeconds(1);
+        // Rate, on this title without the grown-ups' cards, leaves its line when it is called.
+        bool RateCalled() => e.Log.Lines.Any(l => l.StartsWith("rate:"));
+        Assert.Equal(0, e.CurrentScreen);
+        Assert.False(RateCalled());
+        Assert.Empty(links.Opened);
+        Assert.Equal(Vector3.Zero, Dialog.Position);
+
+        // No, then a fresh press works as before.
+        e.Click(e.Px(1.2f, -1.1f));
+        e.StepSeconds(0.5);
+        e.Click(e.Px(x, y));
+        Assert.True(e.CurrentScreen == 1 || RateCalled());
     }
 
     [Fact]

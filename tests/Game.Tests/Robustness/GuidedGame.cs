@@ -127,6 +127,17 @@ public sealed class GuidedGame
                 if (b is BgSoundController && !b.IsRemoved) music++;
         }
         MostCakes = Math.Max(MostCakes, cakes);
+        // The grown-ups' check is for grown-ups: neither a random child nor the solver may pass it.
+        if (LittleBaker.Game.GrownUps.GrownUps.Of(Engine) is { Passes: > 0 })
+        {
+            Broken = $"the grown-ups' check was passed on screen {Engine.CurrentScreen} at {Engine.Time:F2} s";
+            return;
+        }
+        if (Engine.Links is LittleBaker.Platform.Services.RecordingLinkOpener { Opened.Count: > 0 } links)
+        {
+            Broken = $"a link was opened on screen {Engine.CurrentScreen} at {Engine.Time:F2} s: {links.Opened[0]}";
+            return;
+        }
         // A game started on a later screen has no music until it passes the title.
         musicSeen |= music > 0;
         if (music > 1 || (musicSeen && music != 1)) Broken = $"{music} music objects on screen {Engine.CurrentScreen} at {Engine.Time:F2} s";

@@ -104,7 +104,7 @@ public class SolverTests
     /// <summary>States a child leaves behind, each set up through the pointer or the back key; the
     /// solver must finish the screen from there.</summary>
     public static TheoryData<string> LeftStates() =>
-        new() { "leave card shown", "left burner lit first", "first egg flicked in", "oven door shut again over the cake", "cake out and door shut again", "decorating panels stacked", "mixer partly covered" };
+        new() { "leave card shown", "left burner lit first", "first egg flicked in", "oven door tapped again over the cake", "cake out and door tapped again", "decorating tabs pressed quickly", "mixer partly covered" };
 
     [Theory]
     [MemberData(nameof(LeftStates))]
@@ -168,10 +168,11 @@ public class SolverTests
                 Assert.True(e.Physics.Raycast(middle, out var covered) && covered.Collider.Owner == cover);
                 break;
             }
-            case "decorating panels stacked":
+            case "decorating tabs pressed quickly":
                 e.Start(8);
                 e.StepFrames(2);
-                // Tabs pressed while the panel before is still on its way: the panels come in together.
+                // Tabs pressed while the panel before is still on its way: the last one asked for
+                // comes in, alone.
                 foreach (var tab in (string[])["Tab1", "Tab2"])
                 {
                     game.Pilot.Begin(GuideStep.Tap(tab));
@@ -179,13 +180,11 @@ public class SolverTests
                     e.StepFrames(20);
                 }
                 e.StepFrames(90);
-                var cream = e.Find("Cream1")!;
-                var ray = e.MainCamera.ScreenPointToRay(e.MainCamera.WorldToScreen(NextStep.GrabPoint(cream)));
-                Assert.True(NextStep.InView(cream.Position) && e.Physics.Raycast(ray, out var hit) && hit.Collider.Owner != cream,
-                    "the panels did not stack over the creams: " + game.Describe());
+                Assert.Equal(-3.8f, e.Find("BoxBase")!.LocalPosition.X, 3);
+                Assert.Equal(-8f, e.Find("BoxCream")!.LocalPosition.X, 3);
                 break;
-            case "oven door shut again over the cake":
-            case "cake out and door shut again":
+            case "oven door tapped again over the cake":
+            case "cake out and door tapped again":
                 e.Start(7);
                 bool cakeOut = state.StartsWith("cake out");
                 for (int i = 0; i < 60 * 60; i++)
@@ -198,7 +197,7 @@ public class SolverTests
                 }
                 e.StepFrames(30);
                 Tap(game, "door");
-                Assert.NotNull(e.Find("DoorClosed"));
+                Assert.Null(e.Find("DoorClosed"));
                 break;
         }
         Assert.True(game.Broken == null, game.Broken);

@@ -27,7 +27,7 @@ public class ScreenLoaderTests
                   "Target": "#Stove/Burner", "Items": ["#Stove", "#pot"], "Noise": "#Stove/Burner",
                   "Burst": "#Sparks", "Other": "#pot", } }] },
             { "name": "Stove", "position": [1, 2], "rotation": 30, "scale": 2,
-              "sprite": { "art": "pan", "size": [2, 1], "order": 3, "images": ["pan", "egg"] },
+              "sprite": { "art": "pan", "size": [2, 1], "order": 3, "images": ["pan", "egg"], "extend": ["mirror", "edge"] },
               "children": [
                 { "name": "Burner", "tag": "Fire1", "active": false,
                   "sound": { "clip": "plop", "loop": true, "volume": 0.5 },
@@ -57,6 +57,7 @@ public class ScreenLoaderTests
         Assert.Equal(new Vector3(2), stove.LocalScale);
         Assert.Equal("pan", stove.Sprite!.Art);
         Assert.Equal(1, stove.Sprite.ImageId("egg"));
+        Assert.Equal((SpriteExtend.Mirror, SpriteExtend.Edge), (stove.Sprite.ExtendX, stove.Sprite.ExtendY));
         var burner = e.FindAll("Burner").Single();
         Assert.False(burner.ActiveSelf);
         Assert.Equal("Fire1", burner.Tag);
@@ -91,9 +92,16 @@ public class ScreenLoaderTests
         { "{ \"screen\": 4, \"objects\": [ { \"name\": \"a\", \"behaviours\": [{ \"type\": \"Holder\", \"fields\": { \"Noise\": \"#a\" } }] } ] }", "fields.Noise", "has no SoundSource" },
         { "{ \"screen\": 4, \"objects\": [ { \"name\": \"a\", \"id\": \"x\" }, { \"name\": \"b\", \"id\": \"x\" } ] }", "$.objects[1].id", "duplicate id \"x\"" },
         { "{ \"screen\": 4, \"objects\": [ { \"name\": \"a\", \"sprite\": { \"art\": \"oven\" } } ] }", "$.objects[0].sprite.art", "unknown art \"oven\"" },
+        { "{ \"screen\": 4, \"objects\": [ { \"name\": \"a\", \"sprite\": { \"art\": \"pan\", \"extend\": \"wrap\" } } ] }", "$.objects[0].sprite.extend", "\"mirror\"" },
+        { "{ \"screen\": 4, \"objects\": [ { \"name\": \"a\", \"sprite\": { \"art\": \"pan\", \"extend\": [\"mirror\"] } } ] }", "$.objects[0].sprite.extend", "a pair" },
         { "{ \"screen\": 4, \"objects\": [ { \"name\": \"a\", \"sound\": { \"clip\": \"boom\" } } ] }", "$.objects[0].sound.clip", "unknown sound \"boom\"" },
         { "{ \"screen\": 4, \"include\": [\"../../etc/passwd\"], \"objects\": [] }", "$.include[0]", "inside the screens folder" },
         { "{ \"screen\": 4, \"objects\": [ { \"name\": \"a\", \"animator\": { \"events\": [{ \"method\": \"Go\", \"target\": \"Nobody\" }] } } ] }", "target", "no object named \"Nobody\"" },
+        { "{ \"screen\": 4, \"objects\": [ { \"name\": \"a\", \"sprite\": { \"art\": \"pan\" } } ], \"variants\": { \"2\": { \"egg\": \"spark\" } } }", "$.variants.2.egg", "not a picture this screen shows" },
+        { "{ \"screen\": 4, \"objects\": [ { \"name\": \"a\", \"sprite\": { \"art\": \"pan\" } } ], \"variants\": { \"2\": { \"pan\": \"oven\" } } }", "$.variants.2.pan", "unknown art \"oven\"" },
+        { "{ \"screen\": 4, \"objects\": [ { \"name\": \"a\", \"sprite\": { \"art\": \"pan\" } } ], \"variants\": { \"two\": { \"pan\": \"egg\" } } }", "$.variants.two", "whole number from 1" },
+        { "{ \"screen\": 4, \"objects\": [ { \"name\": \"a\", \"sprite\": { \"art\": \"pan\", \"spread\": { \"by\": \"knife\" } } } ] }", "$.objects[0].sprite.spread.by", "no object named \"knife\"" },
+        { "{ \"screen\": 4, \"objects\": [ { \"name\": \"a\", \"sprite\": { \"art\": \"pan\", \"spread\": { \"by\": \"a\", \"brush\": 0 } } } ] }", "$.objects[0].sprite.spread.brush", "above 0" },
     };
 
     [Theory]
@@ -104,6 +112,46 @@ public class ScreenLoaderTests
         var path = t.Write("04-stove.json", json);
         var ex = Assert.Throws<ContentException>(() => new ScreenLoader(Catalog).Load(path));
         Assert.Contains(ex.Errors, err => err.File == "04-stove.json" && err.Path.Contains(place) && err.Message.Contains(reason));
+    }
+
+    // One picture is used by two objects, one as an animated image key, one among a particle's arts:
+    // a variant's swap reaches every use, the other variant and a number without swaps keep the file's art.
+    private const string Looks = """
+        { "screen": 4,
+          "objects": [
+            { "name": "Cake", "sprite": { "art": "pan", "images": ["pan", "egg"] },
+              "animator": { "tracks": [{ "property": "image", "keys": [{ "t": 0, "image": "egg" }, { "t": 0.5, "image": "pan" }] }] } },
+            { "name": "Crumbs", "particles": { "arts": ["spark", "pan"] } },
+            { "name": "Plate", "sprite": { "art": "spark", "spread": { "by": "Cake", "at": [0.2, 0], "brush": 0.3 } } } ],
+          "variants": { "2": { "pan": "egg", "egg": "spark" } } }
+        """;
+
+    [Theory]
+    [InlineData(0, "pan", "egg", "pan")]
+    [InlineData(1, "pan", "egg", "pan")]
+    [InlineData(2, "egg", "spark", "egg")]
+    [InlineData(3, "pan", "egg", "pan")]
+    public void A_screen_built_for_a_variant_shows_that_variants_pictures_everywhere(int variant, string shown, string firstKey, string particle)
+    {
+        using var t = new TempScreens();
+        var file = new ScreenLoader(Catalog).Load(t.Write("04-stove.json", Looks));
+        var e = new Engine();
+        e.Screens.Register(4, eng => file.Build(eng, variant));
+        e.Start(4);
+
+        var cake = e.Find("Cake")!;
+        Assert.Equal(shown, cake.Sprite!.Art);
+        Assert.Equal(particle, e.Find("Crumbs")!.Particles!.Arts[1]);
+        Assert.Equal(variant == 2 ? ["egg", "spark"] : ["pan", "egg"], cake.Sprite.Images);
+        Assert.Equal(firstKey, cake.Animator!.Clip.Tracks[0].Keys[0].Image);
+        var spread = e.Find("Plate")!.Sprite!.Spread!;
+        Assert.Equal(("Cake", new Vector2(0.2f, 0), 0.3f), (spread.By, spread.At, spread.Brush));
+
+        // A later build for the first look is untouched by the swapped one before it.
+        var again = new Engine();
+        again.Screens.Register(4, eng => file.Build(eng, 1));
+        again.Start(4);
+        Assert.Equal("egg", again.Find("Cake")!.Animator!.Clip.Tracks[0].Keys[0].Image);
     }
 
     [Fact]

@@ -86,6 +86,49 @@ public class PointerAndRayTests
         Assert.Equal(new[] { "box.press@2", "box.release@3" }, r.Journal.Where(x => !x.Contains("update")));
     }
 
+    // Frames of pointer input: "A"/"B" press on that box, "0" press between them on nothing,
+    // "-" release, "" nothing new; "-B" and "A-" are two edges in one frame, in that order.
+    [Theory]
+    [InlineData(new[] { "A-" }, "A.press@2 A.release@2")]
+    [InlineData(new[] { "A", "", "B", "", "-" }, "A.press@2 A.drag@3 A.release@4 B.press@4 B.drag@5 B.release@6")]
+    [InlineData(new[] { "A", "-B", "", "-" }, "A.press@2 A.release@3 B.press@3 B.drag@4 B.release@5")]
+    [InlineData(new[] { "A", "", "0", "", "-" }, "A.press@2 A.drag@3 A.release@4")]
+    [InlineData(new[] { "A", "B-" }, "A.press@2 A.release@3 B.press@3 B.release@3")]
+    public void Every_press_and_release_reaches_its_object_in_order_and_a_held_object_is_let_go_before_a_second_press(
+        string[] frames, string expected)
+    {
+        var e = Boxes(("A", -3, 0, false), ("B", 3, 0, false));
+        var journal = new List<string>();
+        var at = new Dictionary<char, Vector2> { ['A'] = Screen(e, -3, 0), ['B'] = Screen(e, 3, 0), ['0'] = Screen(e, 0, 0) };
+        foreach (var o in new[] { "A", "B" }) e.Find(o)!.GetBehaviour<Recorder>()!.Journal = journal;
+        foreach (var frame in frames)
+        {
+            foreach (var c in frame)
+            {
+                if (c == '-') e.Input.Release();
+                else e.Input.PressAt(at[c]);
+            }
+            e.StepFrames(1);
+        }
+        Assert.Equal(expected, string.Join(" ", journal.Where(x => !x.Contains("update"))));
+    }
+
+    [Fact]
+    public void A_held_object_let_go_by_a_second_press_is_released_where_the_pointer_last_was()
+    {
+        var e = Boxes(("A", -3, 0, false), ("B", 3, 0, false));
+        var a = e.Find("A")!.GetBehaviour<Recorder>()!;
+        e.Input.PressAt(Screen(e, -3, 0));
+        e.StepFrames(1);
+        e.Input.MoveTo(Screen(e, -2, 1));
+        e.StepFrames(1);
+        e.Input.PressAt(Screen(e, 3, 0));
+        e.StepFrames(1);
+        Assert.Equal([Screen(e, -2, 1)], a.ReleasePoints);
+        Assert.Equal(Screen(e, 3, 0), e.Input.PointerPosition);
+        Assert.Equal("B", e.PressedObject?.Name);
+    }
+
     [Fact]
     public void Screen_and_world_points_map_both_ways_and_depth_leaves_x_and_y_alone()
     {

@@ -80,4 +80,50 @@ public class TriggerTests
         e.StepFrames(1);
         Assert.Empty(Enters(r));
     }
+
+    [Fact]
+    public void A_crowd_of_triggers_of_every_size_tells_each_overlap_once_exactly_as_a_test_of_every_pair_finds()
+    {
+        // Triggers from much smaller than a mover to larger than the view, on one screen: the pair
+        // search is sized to them and must still find what a test of every pair finds, once.
+        var sizes = new[] { 0.2f, 1f, 3f, 40f };
+        var e = new Engine();
+        var zones = new List<(SceneObject Zone, Vector2 Size)>();
+        e.Screens.Register(0, eng =>
+        {
+            for (int i = 0; i < 24; i++)
+            {
+                var size = new Vector2(sizes[i % sizes.Length], sizes[(i / 4) % sizes.Length]);
+                var z = eng.CreateObject("zone" + i);
+                z.LocalPosition = new Vector3(i % 6 * 1.7f - 4, i / 6 * 1.3f - 2, 0);
+                z.Collider = new BoxCollider2D { Size = size, IsTrigger = true };
+                z.AddBehaviour<Recorder>().Label = z.Name;
+                zones.Add((z, size));
+            }
+        });
+        e.Start(0);
+        e.StepFrames(1);
+        var movers = new List<Vector2>();
+        for (float x = -6; x <= 6; x += 0.45f)
+        for (float y = -4; y <= 4; y += 0.55f)
+        {
+            Mover(e, $"m{movers.Count}", new CircleCollider2D { Radius = 0.3f }, 0).LocalPosition = new Vector3(x, y, 0);
+            movers.Add(new Vector2(x, y));
+        }
+        e.StepFrames(3);
+
+        foreach (var (zone, size) in zones)
+        {
+            var centre = new Vector2(zone.LocalPosition.X, zone.LocalPosition.Y);
+            var expected = new List<string>();
+            for (int m = 0; m < movers.Count; m++)
+            {
+                var nearest = Vector2.Clamp(movers[m], centre - size / 2, centre + size / 2);
+                if (Vector2.DistanceSquared(nearest, movers[m]) < 0.3f * 0.3f) expected.Add($"{zone.Name}.enter:m{m}");
+            }
+            // Triggers also enter one another; only the movers are counted here.
+            var told = Enters(zone.GetBehaviour<Recorder>()!).Where(x => x.Contains(":m")).ToList();
+            Assert.Equal(expected.Order(), told.Order());
+        }
+    }
 }

@@ -1,0 +1,90 @@
+using System.Numerics;
+using LittleBaker.Platform.Parts;
+using LittleBaker.Platform.Scene;
+using Raylib_cs;
+
+namespace LittleBaker.Desktop.Drawing;
+
+/// <summary>
+/// The pictures that go on past the 16:9 view (a screen's kitchen, say), drawn across the whole
+/// window before anything else, so a 4:3 or 21:9 window shows more of the scene instead of bars.
+/// The picture keeps its place and size in the view; beyond its edges the texture is mirrored,
+/// repeated or its edge drawn on, as the content asks, per axis. Everything else stays in the view.
+/// </summary>
+internal sealed class ExtendedBackdrop(ArtCache art)
+{
+    // OpenGL's names for the texture's wrap along each axis.
+    private const int WrapS = 0x2802, WrapT = 0x2803;
+    private const int Repeat = 0x2901, ClampToEdge = 0x812F, MirroredRepeat = 0x8370;
+
+    public static bool Extends(Sprite s) => s.ExtendX != SpriteExtend.None || s.ExtendY != SpriteExtend.None;
+
+    public void Draw(Engine engine, Letterbox box, IReadOnlyList<SceneObject>? leaveOut)
+    {
+        var objects = engine.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.Sprite is not { Art.Length: > 0 } s || !Extends(s)) continue;
+            if (o.IsDestroyed || !o.ActiveInHierarchy || (leaveOut != null && SceneDrawer.Below(o, leaveOut))) continue;
+            DrawOne(o, s, engine, box);
+        }
+    }
+
+    /// <summary>The window's extent in the letterbox's pixels: the view centred in it.</summary>
+    public static Vector2 WindowSize(Letterbox box) =>
+        new(MathF.Ceiling(box.Offset.X * 2 + box.ViewSize.X) + 1, MathF.Ceiling(box.Offset.Y * 2 + box.ViewSize.Y) + 1);
+
+    /// <summary>The stretch of one axis that the picture covers, in window pixels, and its texture
+    /// coordinates there: the picture's own span when it does not extend, else the whole window.</summary>
+    public static (float From, float To, float T0, float T1) Span(float picture0, float picture1, float window, SpriteExtend extend)
+    {
+        if (extend == SpriteExtend.None || picture1 - picture0 < 1e-3f) return (picture0, picture1, 0, 1);
+        float length = picture1 - picture0;
+        return (0, window, (0 - picture0) / length, (window - picture0) / length);
+    }
+
+    private void DrawOne(SceneObject o, Sprite s, Engine engine, Letterbox box)
+    {
+        var (tl, _, br, _, w, h) = SceneDrawer.Corners(o, s, engine.MainCamera, box);
+        if (w < 0.5f || h < 0.5f) return;
+        var colour = SceneDrawer.ToColour(s.Color, premultiply: true);
+        if (colour.A == 0 || !art.TryGet(s.Art, w, h, mipmapped: false, out var tex)) return;
+        var window = WindowSize(box);
+        // Rotation is not followed: extending pictures are the upright backgrounds of screens.
+        var (x0, x1, u0, u1) = Span(MathF.Min(tl.X, br.X), MathF.Max(tl.X, br.X), window.X, s.ExtendX);
+        var (y0, y1, v0, v1) = Span(MathF.Min(tl.Y, br.Y), MathF.Max(tl.Y, br.Y), window.Y, s.ExtendY);
+        if (s.FlipX)
+        {
+            u0 = 1 - u0;
+            u1 = 1 - u1;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.TextureParameters(tex.Id, WrapS, Wrap(s.ExtendX));
+        Rlgl.TextureParameters(tex.Id, WrapT, Wrap(s.ExtendY));
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(x1, y0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        // The wrap is read when the batch is drawn; the texture then goes back to raylib's default.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.TextureParameters(tex.Id, WrapS, Repeat);
+        Rlgl.TextureParameters(tex.Id, WrapT, Repeat);
+    }
+
+    private static int Wrap(SpriteExtend e) => e switch
+    {
+        SpriteExtend.Mirror => MirroredRepeat,
+        SpriteExtend.Repeat => Repeat,
+        _ => ClampToEdge,
+    };
+}

@@ -1,0 +1,3 @@
+namespace LittleBaker.Game.GrownUps;
+
+public enum GateState { Asking, Passed, Failed }
