@@ -62,13 +62,17 @@ parec_pid=$!
 for _ in $(seq 100); do (($(stat -c %s "$work/heard.raw") >= 88200)) && break; sleep 0.05; done
 started=$(/usr/bin/python3 -c "import os,time; print(f'{time.time() - os.path.getsize(\"$work/heard.raw\") / 176400:.4f}')")
 echo "$started" >"$out/started.txt"
-LB_SOUND_JOURNAL="$out/journal.txt" timeout 600 xvfb-run -a -s "-screen 0 1280x720x24" \
+LB_SOUND_TAP="$work/mix.f32" LB_SOUND_JOURNAL="$out/journal.txt" timeout 600 xvfb-run -a -s "-screen 0 1280x720x24" \
   "$GAME" --play "$play" --log "$out/events.log" >"$out/game.out" 2>&1 || { cat "$out/game.out"; echo "the game failed"; exit 1; }
 sleep 0.5
 kill "$parec_pid"; wait "$parec_pid" 2>/dev/null || true
 parec_pid=""
 
 sox -t raw -r 44100 -e signed -b 16 -c 2 "$work/heard.raw" "$out/heard.wav"
+# The mix as the game made it, before the sound system (LB_SOUND_TAP), when the build writes one.
+[[ -s "$work/mix.f32" ]] && sox -t raw -r 44100 -e floating-point -b 32 -c 2 "$work/mix.f32" -b 16 "$out/mixed.wav"
 sox "$out/heard.wav" -n remix 1,2 spectrogram -x 3000 -y 513 -z 90 -t "$(basename "$play")" -o "$out/spectrogram.png" 2>/dev/null || true
-/usr/bin/python3 bench/sound_report.py "$out/heard.wav" "$out/journal.txt" "$started" | tee "$out/report.txt"
+mixed=()
+[[ -s "$out/mixed.wav" ]] && mixed=("$out/mixed.wav")
+/usr/bin/python3 bench/sound_report.py "$out/heard.wav" "$out/journal.txt" "$started" "${mixed[@]}" | tee "$out/report.txt"
 [[ -n "$keep" ]] && echo "kept in $out"

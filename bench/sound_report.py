@@ -1,6 +1,6 @@
 """Reads a recording of the game's sound card against the game's sound journal.
 
-usage: sound_report.py HEARD.wav JOURNAL.txt RECORDING_START_UNIX_SECONDS
+usage: sound_report.py HEARD.wav JOURNAL.txt RECORDING_START_UNIX_SECONDS [MIXED.wav]
 
 Journal lines: UNIX_SECONDS start|loop|stop CLIP SOURCE VOLUME CLIP_SECONDS (LB_SOUND_JOURNAL).
 
@@ -50,6 +50,23 @@ def journal(path, started):
         secs = float(p[5]) if len(p) > 5 else 0.0
         events.append((t, kind, clip, source, vol, secs))
     return events
+
+
+def clicks_in(x):
+    """Sample indexes of clicks in any channel, those within 5 ms of each other counted once."""
+    clicks = []
+    for c in range(x.shape[1]):
+        s = x[:, c]
+        d2 = np.zeros_like(s)
+        d2[2:] = s[2:] - 2 * s[1:-1] + s[:-2]
+        k = int(0.006 * RATE)
+        local = np.sqrt(np.convolve(d2 * d2, np.ones(k) / k, mode="same"))
+        clicks += list(np.nonzero((np.abs(d2) > 0.04) & (np.abs(d2) > 8 * local + 1e-9))[0])
+    grouped = []
+    for h in sorted(clicks):
+        if not grouped or h - grouped[-1] > int(0.005 * RATE):
+            grouped.append(h)
+    return grouped
 
 
 def db(power):
@@ -169,28 +186,14 @@ def main():
     if bank:
         print(f"clips never played: {', '.join(unplayed) if unplayed else 'none'} (of {len(bank)} in the bank)")
 
-    # Clicks, per channel.
-    clicks = []
-    for c in range(x.shape[1]):
-        s = x[:, c]
-        d2 = np.zeros_like(s)
-        d2[2:] = s[2:] - 2 * s[1:-1] + s[:-2]
-        e = d2 * d2
-        k = int(0.006 * RATE)
-        local = np.sqrt(np.convolve(e, np.ones(k) / k, mode="same"))
-        hits = np.nonzero((np.abs(d2) > 0.04) & (np.abs(d2) > 8 * local + 1e-9))[0]
-        clicks += list(hits)
-    clicks = sorted(clicks)
-    grouped = []
-    for h in clicks:
-        if not grouped or h - grouped[-1] > int(0.005 * RATE):
-            grouped.append(h)
+    grouped = clicks_in(x)
 
     def near(sample):
         names = [clip for clip, a, b, _ in spans if a - RATE // 10 <= sample <= b + RATE // 10]
         return ",".join(sorted(set(names))) or "music"
 
-    print(f"\nclicks: {len(grouped)}")
+    spoken = [h for h in grouped if "voice:" in near(h)]
+    print(f"\nclicks: {len(grouped)} ({len(spoken)} of them inside the baker's spoken lines)")
     for h in grouped[:80]:
         print(f"  at {h / RATE:8.3f} s near {near(h)}")
 
@@ -209,6 +212,13 @@ def main():
         print(f"  at {a / RATE:8.3f} s, {length / RATE * 1000:.1f} ms, near {near(a)}")
     for note in NOTES:
         print(f"game: {note}")
+    if len(sys.argv) > 4:
+        # The game's own mix, written before the sound system took it (LB_SOUND_TAP).
+        mixed = load(sys.argv[4])
+        own = clicks_in(mixed)
+        print(f"clicks in the game's own mix (before the sound system): {len(own)}")
+        for h in own[:10]:
+            print(f"  at {h / RATE:8.3f} s of the mix")
 
 
 main()

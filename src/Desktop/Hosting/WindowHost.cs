@@ -95,7 +95,7 @@ internal static class WindowHost
         {
             throw inner;
         }
-        session.Begin(engine);
+        session.Begin(engine, audio.Voice(session.ContentRoot));
         if (session.Runner == null) KeptSettings.Open(engine, GameSettings.For(engine), KeptSettingsFile.DefaultPath());
         var settings = new WindowSettings(session.Settings(engine), audio);
         // The child's help (not while a script plays) and the finale's camera.

@@ -64,6 +64,7 @@ internal sealed class DesktopAudio : IAudio, IDisposable
     private Mixer? mixer;
     private MixPump? pump;
     private RaylibStreamOutput? output;
+    private FileStream? tapFile;
     private bool live;
     private bool muted;
     private float musicLevel = 1f;
@@ -98,6 +99,7 @@ internal sealed class DesktopAudio : IAudio, IDisposable
     public string? Open(bool startMuted)
     {
         muted = startMuted;
+        RoomierSoundServer();
         try
         {
             Raylib.InitAudioDevice();
@@ -115,11 +117,40 @@ internal sealed class DesktopAudio : IAudio, IDisposable
         mixer.SetBus(Bus.Effects, effectsLevel);
         output = new RaylibStreamOutput(SoundBank.SampleRate, BlockFrames);
         pump = new MixPump(mixer, output);
+        if (Environment.GetEnvironmentVariable("LB_SOUND_TAP") is { Length: > 0 } tapPath)
+        {
+            // The mix as made, before the sound system: raw float stereo at the game's rate.
+            var tap = new FileStream(tapPath, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
+            pump.Tap = b => tap.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(b.AsSpan()));
+            tapFile = tap;
+        }
         foreach (var name in SoundBank.Names) journal.Write("bank", name, "-", 0);
         return null;
     }
 
     public bool IsLive => live;
+
+    // PulseAudio's default buffer for the game's stream is a few tens of milliseconds: on a busy
+    // machine the sound system's own thread can be held up longer than that and the card plays a
+    // few milliseconds of silence. This asks for a little more room; the mixing thread's lead comes
+    // on top. A value the user set is kept. Read by libpulse when the stream connects, so it goes
+    // into the process's own environment, which .NET's setter does not reach.
+    private const string PulseLatency = "PULSE_LATENCY_MSEC";
+
+    private static void RoomierSoundServer()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(PulseLatency) != null) return;
+        try
+        {
+            _ = SetEnv(PulseLatency, "60", 0);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv(string name, string value, int overwrite);
 
     public bool Muted
     {
@@ -364,6 +395,38 @@ internal sealed class DesktopAudio : IAudio, IDisposable
         }
     }
 
+    /// <summary>A decoded recording: mono or interleaved stereo samples at their own rate.</summary>
+    internal sealed record Speech(float[] Samples, int Channels, int Rate);
+
+    private int speaking = Mixer.None;
+
+    /// <summary>How far the music and the effects dip while a line is spoken (0.4 is about 8 dB).</summary>
+    public float DuckDepth { get; set; } = 0.4f;
+
+    /// <summary>The voice of the game (the baker's lines) for <paramref name="contentRoot"/>.</summary>
+    public IVoicePlayer Voice(string contentRoot) => new DesktopVoice(this, contentRoot);
+
+    /// <summary>Speaks a recording on the speech bus, stopping (softly) a line still being spoken.
+    /// Music and effects dip under it for as long as it sounds.</summary>
+    internal void Say(Speech speech, string line)
+    {
+        if (!live) return;
+        Hush();
+        mixer!.SetDuck(DuckDepth);
+        speaking = mixer.Start(speech.Samples, speech.Channels, 1f, 0, speech.Rate / (float)SoundBank.SampleRate, Bus.Speech, loop: false, 0.005);
+        journal.Write("start", "voice:" + line, "-", 1f, speech.Samples.Length / (double)speech.Channels / speech.Rate);
+    }
+
+    /// <summary>Stops the line being spoken, if any, over a few hundredths of a second.</summary>
+    public void Hush()
+    {
+        if (!live || !mixer!.IsSounding(speaking)) return;
+        mixer.Release(speaking, 0.06);
+    }
+
+    /// <summary>True while a line is being spoken.</summary>
+    public bool Speaking => live && mixer!.IsSounding(speaking);
+
     private static float Volume(float v) => float.IsNaN(v) ? 0 : Math.Clamp(v, 0, 1);
 
     public void Dispose()
@@ -373,6 +436,7 @@ internal sealed class DesktopAudio : IAudio, IDisposable
         if (!live) return;
         live = false;
         pump?.Dispose();
+        tapFile?.Dispose();
         output?.Dispose();
         sources.Clear();
         Raylib.CloseAudioDevice();

@@ -27,6 +27,10 @@ internal sealed class MixPump : IDisposable
         thread.Start();
     }
 
+    /// <summary>Sees every block as it is handed to the output (a recording of the mix itself, for
+    /// telling the mixer's faults from the sound system's). Set before the first block.</summary>
+    public Action<float[]>? Tap { get; set; }
+
     /// <summary>Blocks mixed so far.</summary>
     public long Blocks => Interlocked.Read(ref blocks);
 
@@ -35,8 +39,9 @@ internal sealed class MixPump : IDisposable
 
     private void Run()
     {
+        Hurry();
         // Woken often enough that a block never waits for more than a small part of its length.
-        int nap = Math.Max(1, (int)(output.BlockFrames * 1000L / mixer.SampleRate / 8));
+        int nap = Math.Max(1, (int)(output.BlockFrames * 1000L / mixer.SampleRate / 20));
         bool first = true;
         while (!stopping)
         {
@@ -45,6 +50,7 @@ internal sealed class MixPump : IDisposable
             {
                 mixer.Render(block);
                 output.Write(block);
+                Tap?.Invoke(block);
                 made++;
                 Interlocked.Increment(ref blocks);
             }
@@ -54,6 +60,28 @@ internal sealed class MixPump : IDisposable
             Thread.Sleep(nap);
         }
     }
+
+    // A busy machine can leave an ordinary thread waiting longer than the lead. Where the system
+    // allows it (Linux, with the right to), the mixing thread is put ahead of the others; where it
+    // does not, nothing changes. .NET's own thread priority does nothing on Linux.
+    private static void Hurry()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            const int prioProcess = 0;
+            _ = SetPriority(prioProcess, GetTid(), -10);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setpriority")]
+    private static extern int SetPriority(int which, int who, int priority);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "gettid")]
+    private static extern int GetTid();
 
     public void Dispose()
     {

@@ -351,18 +351,37 @@ internal sealed class Mixer
             if (pos >= n) pos -= n;
             int i = (int)pos;
             float frac = (float)(pos - i);
-            int j = i + 1 >= n ? 0 : i + 1;
             float l, r;
-            if (ch == 1)
+            if (step == 1.0)
             {
-                float x = s[i] + (s[j] - s[i]) * frac;
-                l = x * v.Left;
-                r = x * v.Right;
+                // At its own rate a clip is read sample for sample.
+                if (ch == 1)
+                {
+                    l = s[i] * v.Left;
+                    r = s[i] * v.Right;
+                }
+                else
+                {
+                    l = s[2 * i];
+                    r = s[2 * i + 1];
+                }
             }
             else
             {
-                l = s[2 * i] + (s[2 * j] - s[2 * i]) * frac;
-                r = s[2 * i + 1] + (s[2 * j + 1] - s[2 * i + 1]) * frac;
+                // Between samples, a cubic through the four around: straight lines would put a
+                // corner at every sample of a recording made at another rate, and corners tick.
+                int i0 = Neighbour(i - 1, n, v.Loop), i2 = Neighbour(i + 1, n, v.Loop), i3 = Neighbour(i + 2, n, v.Loop);
+                if (ch == 1)
+                {
+                    float x = MusicPlayer.Hermite(s[i0], s[i], s[i2], s[i3], frac);
+                    l = x * v.Left;
+                    r = x * v.Right;
+                }
+                else
+                {
+                    l = MusicPlayer.Hermite(s[2 * i0], s[2 * i], s[2 * i2], s[2 * i3], frac);
+                    r = MusicPlayer.Hermite(s[2 * i0 + 1], s[2 * i + 1], s[2 * i2 + 1], s[2 * i3 + 1], frac);
+                }
             }
 
             env += envStep;
@@ -397,6 +416,14 @@ internal sealed class Mixer
         v.EnvelopeStep = envStep;
         v.Gain = gain;
         if (!v.Playing) v.Samples = null;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Neighbour(int i, int n, bool loop)
+    {
+        if (i < 0) return loop ? i + n : 0;
+        if (i >= n) return loop ? i - n : n - 1;
+        return i;
     }
 
     /// <summary>Straight through up to 0.8, then bending smoothly towards 1: loud moments are

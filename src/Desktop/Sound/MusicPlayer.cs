@@ -236,7 +236,7 @@ internal sealed class MusicPlayer
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float Hermite(float y0, float y1, float y2, float y3, float x)
+    internal static float Hermite(float y0, float y1, float y2, float y3, float x)
     {
         float c1 = 0.5f * (y2 - y0);
         float c2 = y0 - 2.5f * y1 + 2f * y2 - 0.5f * y3;

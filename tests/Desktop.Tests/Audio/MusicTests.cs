@@ -142,6 +142,57 @@ public sealed class MusicTests(RenderedMusic music) : IClassFixture<RenderedMusi
         Assert.True(block[0] < 0.01f && block[^2] > 0.1f, $"starts at {block[0]}, reaches {block[^2]}");
     }
 
+    [Fact]
+    public void Played_through_its_phrases_and_every_change_of_section_the_music_never_clicks()
+    {
+        // The sound report's click test (bench/sound_report.py) on what the player makes of the
+        // real piece: a phrase's ring under the next, sections changing mid-phrase at bar lines.
+        var player = new MusicPlayer(44100);
+        player.Start(Track, Music.Title, 1);
+        var heard = new List<float>();
+        (double Seconds, int Then)[] plan =
+        [
+            (33.3, Music.Cooking), (101.7, Music.Decorating), (45.1, Music.Celebration), (20.5, Music.Title), (3, Music.Title),
+        ];
+        var block = new float[2 * 1000];
+        foreach (var (seconds, then) in plan)
+        {
+            for (int f = 0; f < seconds * 44100; f += 1000)
+            {
+                player.Mix(block, 1000, 1, 1);
+                heard.AddRange(block);
+            }
+
+            player.Want(then);
+        }
+
+        var clicks = new List<string>();
+        for (int c = 0; c < 2; c++)
+        {
+            float[] x = heard.Where((_, i) => i % 2 == c).ToArray();
+            foreach (int at in Clicks(x)) clicks.Add($"{at / 44100.0:F3} s");
+        }
+
+        Assert.True(clicks.Count == 0, $"clicks at {string.Join(", ", clicks.Take(12))}");
+    }
+
+    /// <summary>Where a second difference over 0.04 stands 8 times over the RMS of its 6 ms.</summary>
+    private static IEnumerable<int> Clicks(float[] x)
+    {
+        int n = x.Length;
+        var d2 = new double[n];
+        for (int i = 2; i < n; i++) d2[i] = x[i] - 2.0 * x[i - 1] + x[i - 2];
+        var sum = new double[n + 1];
+        for (int i = 0; i < n; i++) sum[i + 1] = sum[i] + d2[i] * d2[i];
+        int k = (int)(0.006 * 44100);
+        for (int i = 0; i < n; i++)
+        {
+            int a = Math.Max(0, i - k / 2), b = Math.Min(n, i + k / 2);
+            double local = Math.Sqrt((sum[b] - sum[a]) / (b - a));
+            if (Math.Abs(d2[i]) > 0.04 && Math.Abs(d2[i]) > 8 * local) yield return i;
+        }
+    }
+
     private static double Rms(float[] x) => Math.Sqrt(x.Average(v => (double)v * v));
 
     private static double Correlation(float[] x, int cx, float[] y, int cy)

@@ -41,6 +41,11 @@ public sealed class SoundBankTests(RenderedSounds rendered) : IClassFixture<Rend
         { "shutter", 0.1, 0.4, Shape.OneShot },
         { "knife-spread", 1.8, 2.2, Shape.Loop },
         { "tick", 0.02, 0.15, Shape.OneShot },
+        { "word-1", 0.3, 0.6, Shape.OneShot },
+        { "word-2", 0.3, 0.6, Shape.OneShot },
+        { "word-3", 0.3, 0.6, Shape.OneShot },
+        { "word-4", 0.3, 0.6, Shape.OneShot },
+        { "word-5", 0.3, 0.6, Shape.OneShot },
     };
 
     public static TheoryData<string> OneShots => Only(Shape.OneShot);

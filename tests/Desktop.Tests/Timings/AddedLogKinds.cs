@@ -14,5 +14,11 @@ public static class AddedLogKinds
         "sound knifeCream",
         // The oven's countdown ticks.
         "sound Tick",
+        // Each title word lands with its own note.
+        "sound WordLand1",
+        "sound WordLand2",
+        "sound WordLand3",
+        "sound WordLand4",
+        "sound WordLand5",
     ];
 }
