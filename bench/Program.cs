@@ -23,6 +23,8 @@ public static class Program
             case "engine":
                 EngineFigures();
                 return 0;
+            case "firstrun":
+                return FirstRun.Run(args.Length > 1 ? args[1] : "full-cake1.play");
             case "scale":
                 EngineScale.Run();
                 return 0;

@@ -29,21 +29,29 @@ public static class GameSetup
 
     private static bool IsContent(string candidate) => Directory.Exists(Path.Combine(candidate, "screens"));
 
-    public static ContentCatalog Catalog(Func<string, bool>? artExists = null, Func<string, bool>? clipExists = null) =>
-        new([typeof(GameSetup).Assembly, typeof(Behaviour).Assembly]) { ArtExists = artExists, ClipExists = clipExists };
+    public static ContentCatalog Catalog(Func<string, bool>? artExists = null, Func<string, bool>? clipExists = null,
+        Func<string, string?>? artProblem = null) =>
+        new([typeof(GameSetup).Assembly, typeof(Behaviour).Assembly]) { ArtExists = artExists, ClipExists = clipExists, ArtProblem = artProblem };
 
-    /// <summary>Reads every screen file; throws <see cref="ContentException"/> listing every problem.</summary>
+    /// <summary>Reads every screen file; throws <see cref="ContentException"/> listing every problem.
+    /// Without <paramref name="artExists"/> every art file named is looked at (<see cref="ArtFiles"/>).</summary>
     public static IReadOnlyList<ScreenFile> LoadScreens(string contentRoot, Func<string, bool>? artExists = null, Func<string, bool>? clipExists = null)
     {
-        var loader = new ScreenLoader(Catalog(artExists, clipExists));
+        var loader = new ScreenLoader(Catalog(artExists, clipExists, artExists == null ? ArtFiles.For(contentRoot).Problem : null));
         return loader.LoadAll(Path.Combine(contentRoot, "screens"), Enumerable.Range(FirstScreen, LastScreen - FirstScreen + 1));
     }
 
     public static Engine CreateEngine(string contentRoot, IAudio? audio = null, ILinkOpener? links = null, int seed = 1,
         Func<string, bool>? artExists = null, Func<string, bool>? clipExists = null)
     {
-        artExists ??= name => File.Exists(Path.Combine(contentRoot, "art", name + ".svg"));
-        var screens = LoadScreens(contentRoot, artExists, clipExists);
+        return CreateEngine(contentRoot, LoadScreens(contentRoot, artExists, clipExists), audio, links, seed);
+    }
+
+    /// <summary>An engine over screen files already read, so a second engine (the window's art
+    /// survey) costs no second reading of the content. With <paramref name="cake"/> its screens are
+    /// built in that cake's look whatever the child chose.</summary>
+    public static Engine CreateEngine(string contentRoot, IReadOnlyList<ScreenFile> screens, IAudio? audio = null, ILinkOpener? links = null, int seed = 1, int? cake = null)
+    {
         var outside = GrownUps.LinkSettings.Load(contentRoot);
         var engine = new Engine(audio, null, links, seed);
         GrownUps.LinkSettings.Attach(engine, outside);
@@ -51,7 +59,7 @@ public static class GameSetup
         {
             var file = s;
             // Each screen is built in the look of the chosen cake.
-            engine.Screens.Register(file.Index, e => file.Build(e, Frame.GameManager.Instance.cake));
+            engine.Screens.Register(file.Index, e => file.Build(e, cake ?? Frame.GameManager.Instance.cake));
         }
         IPointerGuide.Attach(engine, new Guide.PointerPull(engine));
         return engine;

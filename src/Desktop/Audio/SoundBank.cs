@@ -44,6 +44,9 @@ public static class SoundBank
         new("word-3", () => InterfaceSounds.WordLand(79), 0.6, Kind.OneShot),
         new("word-4", () => InterfaceSounds.WordLand(84), 0.6, Kind.OneShot),
         new("word-5", () => InterfaceSounds.WordLand(88), 0.65, Kind.OneShot),
+        new("step-sparkle", RewardSounds.StepSparkle, 0.6, Kind.OneShot),
+        new("finale-sting", RewardSounds.FinaleSting, 0.85, Kind.OneShot),
+        new("cheer", RewardSounds.Cheer, 0.75, Kind.OneShot),
         new("music", () => [], 0, Kind.Music),
     ];
 

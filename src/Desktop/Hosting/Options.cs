@@ -20,6 +20,8 @@ public sealed class Options
           --fullscreen        start in fullscreen
           --first-frame       with a window: print "first frame" when the first frame is shown and
                               "complete frame" at the first with every picture and glyph, then end
+          --frame-times       with a window: at the end, print the engine's time per frame and the
+                              pictures uploaded, per screen
           --version           print the game's version
           --verbose           also show the window and sound libraries' own messages
           --help              show this text
@@ -40,6 +42,7 @@ public sealed class Options
     public bool Mute { get; private set; }
     public bool Fullscreen { get; private set; }
     public bool FirstFrame { get; private set; }
+    public bool FrameTimes { get; private set; }
     public bool Help { get; private set; }
     public bool Verbose { get; private set; }
     public bool Version { get; private set; }
@@ -59,6 +62,7 @@ public sealed class Options
                 case "--mute": o.Mute = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--first-frame": o.FirstFrame = true; break;
+                case "--frame-times": o.FrameTimes = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--verbose": o.Verbose = true; break;
                 case "--version": o.Version = true; break;

@@ -76,6 +76,8 @@ internal sealed class Session : IDisposable
         return new Session(options, root, script);
     }
 
+    /// <summary>The screen files as read and checked once, for anything else that builds screens.</summary>
+    public IReadOnlyList<ScreenFile> Screens { get; private set; } = [];
     /// <summary>What is wrong with a content folder before its files are read, naming the path.</summary>
     internal static string? ContentProblem(string root)
     {
@@ -102,7 +104,9 @@ internal sealed class Session : IDisposable
     {
         try
         {
-            var engine = GameSetup.CreateEngine(ContentRoot, audio, links, seed: 1, artExists: null, clipExists: SoundBank.Exists);
+            var art = Path.Combine(ContentRoot, "art");
+            Screens = GameSetup.LoadScreens(ContentRoot, name => File.Exists(Path.Combine(art, name + ".svg")), SoundBank.Exists);
+            var engine = GameSetup.CreateEngine(ContentRoot, Screens, audio, links, seed: 1);
             voiceLines = VoiceLines.Load(ContentRoot);
             if (!engine.Screens.Contains(StartScreen))
                 throw new SessionException($"there is no screen {StartScreen} (screens are {GameSetup.FirstScreen} to {GameSetup.LastScreen})");

@@ -9,6 +9,7 @@ using LittleBaker.Desktop.Settings;
 using LittleBaker.Desktop.Sound;
 using LittleBaker.Game;
 using LittleBaker.Game.Guide;
+using LittleBaker.Game.GrownUps;
 using LittleBaker.Platform.Input;
 using LittleBaker.Platform.Scene;
 using LittleBaker.Platform.Services;
@@ -44,7 +45,8 @@ internal static class WindowHost
         var iconTask = Task.Run(() => IconPixels(rasterizer));
         var fontTask = Task.Run(() => GameFont.Prepare(Path.Combine(session.ContentRoot, "fonts", "Comfortaa-Bold.ttf")));
         var art = new ArtCache(rasterizer);
-        if (!options.Fullscreen) Task.Run(() => PrefetchFirstScreen(session, art));
+        // Once the content is read (once, for every engine), the first screen's pictures are asked for.
+        if (!options.Fullscreen) engineTask.ContinueWith(t => { if (t.IsCompletedSuccessfully) PrefetchFirstScreen(session, art); }, TaskScheduler.Default);
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow((int)Camera.DesignSize.X, (int)Camera.DesignSize.Y, "LittleBaker");
@@ -78,10 +80,10 @@ internal static class WindowHost
         if (why != null) ConsoleReport.Line(why);
 
         GameFont? font = null;
-        var drawer = new SceneDrawer(art);
+        var drawer = new SceneDrawer(art) { Celebration = new Celebration(art) };
         using var transition = new ScreenTransition();
-        var warmer = new ArtWarmer(session.ContentRoot);
         var devices = new DeviceInput();
+        var controls = new ControllerInput();
         // Quick taps between two frames; without it the frame states serve.
         if (ButtonEvents.TryHook() is { } noEvents && options.Verbose)
             ConsoleReport.Line("quick taps are read from frame states only: " + noEvents);
@@ -96,17 +98,19 @@ internal static class WindowHost
             throw inner;
         }
         session.Begin(engine, audio.Voice(session.ContentRoot));
+        var warmer = new ArtWarmer(session.ContentRoot, session.Screens);
+        var times = options.FrameTimes ? new FrameTimes() : null;
         if (session.Runner == null) KeptSettings.Open(engine, GameSettings.For(engine), KeptSettingsFile.DefaultPath());
         var settings = new WindowSettings(session.Settings(engine), audio);
         // The child's help (not while a script plays) and the finale's camera.
         var guide = session.Runner == null ? GuideHelp.Attach(engine) : null;
         var hand = new HandOverlay(art);
+        var pointerHand = new PointerHand(art);
         var photos = new DesktopPhotoSaver(new PhotoWriter(PicturesFolder.Find()));
         IPhotoSaver.Attach(engine, photos);
 
         var shots = new Shots(options.ScreenshotDir);
         if (session.Runner != null) session.Runner.Shot = shots.Ask;
-        bool cursorShown = true;
         int seenLoads = -1;
         double loadedAt = 0;
         bool screenShotDue = false;
@@ -126,7 +130,7 @@ internal static class WindowHost
 
             bool step = true;
             if (guide is not { Acting: true } && session.Runner == null)
-                devices.Read(engine.Input, box);
+                controls.Read(devices, engine, box, real, guide == null ? null : guide.Ask, settings.ToggleFullscreen);
             else
                 devices.Ignore();
             if (session.Runner is { } runner)
@@ -137,15 +141,11 @@ internal static class WindowHost
                 if (Raylib.IsKeyPressed(KeyboardKey.Space)) guide.Ask();
                 guide.BeforeFrame(real);
             }
+            times?.Begin();
             if (step) engine.Step(dt, options.FixedStep ? Engine.FixedStep : real);
+            times?.Stepped();
 
             audio.Update(engine.CurrentScreen);
-            if (engine.CursorVisible != cursorShown)
-            {
-                cursorShown = engine.CursorVisible;
-                if (cursorShown) Raylib.ShowCursor();
-                else Raylib.HideCursor();
-            }
             if (engine.ScreenLoads != seenLoads)
             {
                 seenLoads = engine.ScreenLoads;
@@ -158,10 +158,12 @@ internal static class WindowHost
                 shots.Ask("screen-" + engine.CurrentScreen.ToString("00", CultureInfo.InvariantCulture));
             }
 
+            int uploaded = art.Rasterized;
             art.Pump();
+            times?.End(engine.CurrentScreen, engine.Time - loadedAt, art.Rasterized - uploaded, engine.FrameCount);
             // After the title's own pictures have arrived, the later screens' art is made in the background.
             if (engine.FrameCount > 30)
-                warmer.Feed(art, box.Scale * Camera.DesignSize.Y / (2 * engine.MainCamera.HalfHeight));
+                warmer.Feed(art, box.Scale * Camera.DesignSize.Y / (2 * engine.MainCamera.HalfHeight), engine.CurrentScreen);
             if (photos.HasWaiting) photos.Pump(leaveOut => PhotoCamera.Capture(drawer, engine, box, leaveOut));
             long misses = art.Misses;
             Raylib.BeginDrawing();
@@ -169,6 +171,8 @@ internal static class WindowHost
             drawer.Draw(engine, box);
             hand.Draw(guide?.Hand.Pose, engine, box);
             transition.End(engine, box, art.Misses == misses);
+            pointerHand.Draw(engine, box, session.Runner?.Controls.InCharge ?? controls.Controls.InCharge && guide is not { Acting: true },
+                mouseIsPointer: session.Runner == null && guide is not { Acting: true }, GrownUps.IsOpen(engine));
             shots.TakeAll();
             Raylib.EndDrawing();
             if (options.FirstFrame && StartupReport.Frame(art.Misses == misses && font != null)) break;
@@ -194,6 +198,7 @@ internal static class WindowHost
         }
         font?.Dispose();
         photos.Finish();
+        if (times != null) Console.Out.Write(times.Report());
         return session.Finish();
     }
 
@@ -222,7 +227,7 @@ internal static class WindowHost
     {
         try
         {
-            var engine = GameSetup.CreateEngine(session.ContentRoot, new HeadlessAudio(), new RecordingLinkOpener());
+            var engine = GameSetup.CreateEngine(session.ContentRoot, session.Screens, new HeadlessAudio(), new RecordingLinkOpener());
             engine.Start(session.StartScreen);
             engine.Step();
             var box = Letterbox.Fit((int)Camera.DesignSize.X, (int)Camera.DesignSize.Y, Camera.DesignSize);

@@ -28,7 +28,7 @@ namespace LittleBaker.Desktop.Sound;
 internal sealed class DesktopAudio : IAudio, IDisposable
 {
     private const double LateLimitSeconds = 0.5;
-    private const int BlockFrames = 2048;
+    internal const int BlockFrames = 2048;
     private const double LoopRise = 0.03;
     private const double LoopRelease = 0.25;
     private const double OneShotRelease = 0.12;

@@ -121,7 +121,10 @@ public sealed class Scene6 : ScreenScript
         Effects.TaskComplete(this);
     }
 
-    private void ShowTime() => textTimer.Require(nameof(textTimer)).Value = t.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private void ShowTime() => textTimer.Require(nameof(textTimer)).Value = (uint)t < (uint)Digits.Length ? Digits[t] : t.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    // The countdown's texts made once, not one string a second.
+    private static readonly string[] Digits = Enumerable.Range(0, 61).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
     private static SceneObject Item(List<SceneObject> list, int index, string what) =>
         index < list.Count ? list[index] : throw new MissingObjectException($"{what} element {index}");

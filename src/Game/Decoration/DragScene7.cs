@@ -152,6 +152,17 @@ public sealed class DragScene7 : Behaviour
     private Vector3 PointerWorld() =>
         Engine.MainCamera.ScreenToWorld(new Vector3(Engine.Input.PointerPosition, screenPoint.Z));
 
+    private float lastPosition = float.NaN;
+    private string lastPositionLine = "";
+
+    // A strip held still writes the same line every frame; it is made once.
+    private string PositionLine(float y)
+    {
+        if (y.Equals(lastPosition)) return lastPositionLine;
+        lastPosition = y;
+        return lastPositionLine = "position " + y;
+    }
+
     // Strips are not clamped: a target past a bound leaves the strip where it last was. A strip
     // keeps to its panel's column, so one dragged while its panel slides stays inside it.
     private void Follow(Vector3 target)
@@ -160,7 +171,7 @@ public sealed class DragScene7 : Behaviour
         switch (Owner.Name)
         {
             case "lolipopSelection":
-                Log("position " + target.Y);
+                Log(PositionLine(target.Y));
                 if (target.Y >= 0f && target.Y <= 6.4f)
                 {
                     Log("inside ");

@@ -8,8 +8,8 @@ public class OptionsTests
     public void Every_option_is_read()
     {
         var o = Options.Parse(["--headless", "--fixed-step", "--screen", "7", "--play", "a.play", "--seconds", "2.5",
-            "--log", "run.log", "--screenshots", "shots", "--mute", "--fullscreen"]);
-        Assert.True(o.Headless && o.FixedStep && o.Mute && o.Fullscreen);
+            "--log", "run.log", "--screenshots", "shots", "--mute", "--fullscreen", "--frame-times"]);
+        Assert.True(o.Headless && o.FixedStep && o.Mute && o.Fullscreen && o.FrameTimes);
         Assert.Equal(7, o.Screen);
         Assert.Equal("a.play", o.PlayFile);
         Assert.Equal(2.5, o.Seconds);

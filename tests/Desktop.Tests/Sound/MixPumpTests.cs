@@ -100,7 +100,7 @@ public class MixPumpTests
         double seconds = double.TryParse(Environment.GetEnvironmentVariable("LB_SOUND_SOAK_SECONDS"), out double s) ? s : 5;
         const int rate = 44100;
         var mixer = new Mixer(rate);
-        using var card = new WallClockCard(rate, 1536);
+        using var card = new WallClockCard(rate, DesktopAudio.BlockFrames);
         var clip = new float[rate / 2];
         for (int i = 0; i < clip.Length; i++) clip[i] = 0.3f * MathF.Sin(i * 0.05f) * MathF.Sin(MathF.PI * i / clip.Length);
         var keep = new List<byte[]>();

@@ -20,5 +20,7 @@ public static class AddedLogKinds
         "sound WordLand3",
         "sound WordLand4",
         "sound WordLand5",
+        "sound RevealSting",
+        "sound RevealCheer",
     ];
 }
