@@ -30,12 +30,24 @@ internal sealed class SpreadDrawer
         float opacity = mask.Opacity(s.Color.A);
         if (opacity <= 0) return;
 
-        // Per-corner colours follow the mask, so the spread's edge is soft at any size.
         const int C = SpreadMask.Columns, R = SpreadMask.Rows;
         var across = (tr - tl) / C;
         var down = (bl - tl) / R;
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
+        if (mask.Whole)
+        {
+            // A finished spread, as on the serving and finale screens: one quad.
+            float a0 = s.FlipX ? 1 : 0, a1 = 1 - a0;
+            Vertex(colour, opacity, a0, 0, tl);
+            Vertex(colour, opacity, a0, 1, bl);
+            Vertex(colour, opacity, a1, 1, bl + (tr - tl));
+            Vertex(colour, opacity, a1, 0, tr);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            return;
+        }
+        // Per-corner colours follow the mask, so the spread's edge is soft at any size.
         for (int j = 0; j < R; j++)
         for (int i = 0; i < C; i++)
         {

@@ -5,19 +5,23 @@ namespace LittleBaker.Desktop.Drawing;
 /// <summary>
 /// How much of a spread layer shows, on a grid of points over its picture (0..1 across, 0..1 down).
 /// While the game fades the layer in, every frame marks the ground the spreader covers, so the
-/// layer appears where the knife has been; the brush widens as the fade goes on and the last gaps
-/// close before it ends, so a finished layer always shows whole. A layer fading out keeps its
-/// shape and only thins.
+/// layer appears where the knife has been; as the fade goes on the cream also runs outward from
+/// where it was spread, and before the fade ends it has reached every edge, so a finished layer
+/// always shows whole. Every point is either cream or not (with a soft rim): a spread stopped
+/// halfway never shows as a see-through ghost. A layer fading out keeps its shape and only thins.
 /// </summary>
 internal sealed class SpreadMask
 {
     public const int Columns = 40, Rows = 34;
 
-    private readonly float[] nodes = new float[(Columns + 1) * (Rows + 1)];
+    // Each grid point's distance to the nearest spot the spreader touched, in brush radii.
+    private readonly float[] distance = new float[(Columns + 1) * (Rows + 1)];
     private float lastAlpha = float.NaN;
     private bool falling;
     private Vector2? lastPoint;
     private int lastFrame = -1;
+
+    public SpreadMask() => Array.Fill(distance, float.PositiveInfinity);
 
     /// <summary>The highest alpha of the current spread.</summary>
     public float Peak { get; private set; }
@@ -36,7 +40,7 @@ internal sealed class SpreadMask
             // A layer that is already showing when first drawn was not spread here: it shows whole.
             if (alpha > 0)
             {
-                Array.Fill(nodes, 1f);
+                Array.Fill(distance, float.NegativeInfinity);
                 Peak = alpha;
             }
         }
@@ -58,44 +62,57 @@ internal sealed class SpreadMask
         {
             // Chosen again after it was taken off: a new spread.
             falling = false;
-            Array.Clear(nodes);
+            Array.Fill(distance, float.PositiveInfinity);
             Peak = 0;
         }
         Peak = MathF.Max(Peak, alpha);
         if (point is not { } p) return;
-        var r = brush * (0.7f + 0.6f * Math.Clamp(Peak, 0, 1));
         var from = lastPoint ?? p;
-        float steps = MathF.Ceiling(Vector2.Distance(from / r, p / r) * 3);
-        for (int s = 0; s <= steps; s++) Stamp(steps == 0 ? p : Vector2.Lerp(from, p, s / steps), r);
+        float steps = MathF.Ceiling(Vector2.Distance(from / brush, p / brush) * 3);
+        for (int s = 0; s <= steps; s++) Stamp(steps == 0 ? p : Vector2.Lerp(from, p, s / steps), brush);
         lastPoint = p;
     }
 
-    private void Stamp(Vector2 c, Vector2 r)
+    private void Stamp(Vector2 c, Vector2 brush)
     {
-        int i0 = Math.Max(0, (int)MathF.Floor((c.X - r.X) * Columns)), i1 = Math.Min(Columns, (int)MathF.Ceiling((c.X + r.X) * Columns));
-        int j0 = Math.Max(0, (int)MathF.Floor((c.Y - r.Y) * Rows)), j1 = Math.Min(Rows, (int)MathF.Ceiling((c.Y + r.Y) * Rows));
-        for (int j = j0; j <= j1; j++)
-        for (int i = i0; i <= i1; i++)
+        for (int j = 0; j <= Rows; j++)
+        for (int i = 0; i <= Columns; i++)
         {
-            float dx = (i / (float)Columns - c.X) / r.X, dy = (j / (float)Rows - c.Y) / r.Y;
+            float dx = (i / (float)Columns - c.X) / brush.X, dy = (j / (float)Rows - c.Y) / brush.Y;
             float d = MathF.Sqrt(dx * dx + dy * dy);
-            // A soft rim: full inside 70 % of the radius, fading to nothing at its edge.
-            float v = Math.Clamp((1 - d) / 0.3f, 0, 1);
-            ref float n = ref nodes[j * (Columns + 1) + i];
-            if (v > n) n = v;
+            ref float n = ref distance[j * (Columns + 1) + i];
+            if (d < n) n = d;
         }
     }
 
-    /// <summary>How much shows at grid point (i across, j down), 0..1.</summary>
-    public float Coverage(int i, int j) => MathF.Max(nodes[j * (Columns + 1) + i], Fill);
-
-    /// <summary>What shows everywhere: nothing early in a spread, all of it as the fade ends.</summary>
-    public float Fill
+    /// <summary>How far from the spread the cream reaches now, in brush radii: the brush itself,
+    /// widening as the fade goes on, then running outward to every edge as it nears its end.</summary>
+    public float Reach
     {
         get
         {
-            float t = Math.Clamp((Peak - 0.55f) / 0.45f, 0, 1);
-            return t * t * (3 - 2 * t);
+            float t = Math.Clamp((Peak - 0.4f) / 0.6f, 0, 1);
+            return 0.7f + 0.6f * Math.Clamp(Peak, 0, 1) + 16f * t * t * (3 - 2 * t);
+        }
+    }
+
+    /// <summary>How much shows at grid point (i across, j down), 0..1: a soft rim, solid inside.</summary>
+    public float Coverage(int i, int j)
+    {
+        float d = distance[j * (Columns + 1) + i];
+        if (float.IsPositiveInfinity(d)) return 0;
+        return Math.Clamp((Reach - d) / 0.3f, 0, 1);
+    }
+
+    /// <summary>True when every grid point shows fully: the layer can be drawn as one picture.</summary>
+    public bool Whole
+    {
+        get
+        {
+            float reach = Reach - 0.3f;
+            foreach (var d in distance)
+                if (d > reach) return false;
+            return true;
         }
     }
 

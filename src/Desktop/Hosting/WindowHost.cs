@@ -9,6 +9,7 @@ using LittleBaker.Desktop.Settings;
 using LittleBaker.Desktop.Sound;
 using LittleBaker.Game;
 using LittleBaker.Game.Guide;
+using LittleBaker.Game.GrownUps;
 using LittleBaker.Platform.Input;
 using LittleBaker.Platform.Scene;
 using LittleBaker.Platform.Services;
@@ -86,9 +87,10 @@ internal static class WindowHost
         if (why != null) ConsoleReport.Line(why);
 
         GameFont? font = null;
-        var drawer = new SceneDrawer(art);
+        var drawer = new SceneDrawer(art) { Celebration = new Celebration(art) };
         using var transition = new ScreenTransition();
         var devices = new DeviceInput();
+        var controls = new ControllerInput();
         // Quick taps between two frames; without it the frame states serve.
         if (ButtonEvents.TryHook() is { } noEvents && options.Verbose)
             ConsoleReport.Line("quick taps are read from frame states only: " + noEvents);
@@ -102,7 +104,7 @@ internal static class WindowHost
         {
             throw inner;
         }
-        session.Begin(engine);
+        session.Begin(engine, audio.Voice(session.ContentRoot));
         var warmer = new ArtWarmer(session.ContentRoot, session.Screens);
         var times = options.FrameTimes ? new FrameTimes() : null;
         if (session.Runner == null) KeptSettings.Open(engine, GameSettings.For(engine), KeptSettingsFile.DefaultPath());
@@ -110,12 +112,12 @@ internal static class WindowHost
         // The child's help (not while a script plays) and the finale's camera.
         var guide = session.Runner == null ? GuideHelp.Attach(engine) : null;
         var hand = new HandOverlay(art);
+        var pointerHand = new PointerHand(art);
         var photos = new DesktopPhotoSaver(new PhotoWriter(PicturesFolder.Find()));
         IPhotoSaver.Attach(engine, photos);
 
         var shots = new Shots(options.ScreenshotDir);
         if (session.Runner != null) session.Runner.Shot = shots.Ask;
-        bool cursorShown = true;
         int seenLoads = -1;
         double loadedAt = 0;
         bool screenShotDue = false;
@@ -135,7 +137,7 @@ internal static class WindowHost
 
             bool step = true;
             if (guide is not { Acting: true } && session.Runner == null)
-                devices.Read(engine.Input, box);
+                controls.Read(devices, engine, box, real, guide, settings);
             else
                 devices.Ignore();
             if (session.Runner is { } runner)
@@ -150,13 +152,7 @@ internal static class WindowHost
             if (step) engine.Step(dt, options.FixedStep ? Engine.FixedStep : real);
             times?.Stepped();
 
-            audio.Update();
-            if (engine.CursorVisible != cursorShown)
-            {
-                cursorShown = engine.CursorVisible;
-                if (cursorShown) Raylib.ShowCursor();
-                else Raylib.HideCursor();
-            }
+            audio.Update(engine.CurrentScreen);
             if (engine.ScreenLoads != seenLoads)
             {
                 seenLoads = engine.ScreenLoads;
@@ -188,6 +184,8 @@ internal static class WindowHost
             drawer.Draw(engine, box);
             hand.Draw(guide?.Hand.Pose, engine, box);
             transition.End(engine, box, art.Misses == misses);
+            pointerHand.Draw(engine, box, session.Runner?.Controls.InCharge ?? controls.Controls.InCharge && guide is not { Acting: true },
+                mouseIsPointer: session.Runner == null && guide is not { Acting: true }, GrownUps.IsOpen(engine));
             shots.TakeAll();
             Raylib.EndDrawing();
             if (options.FirstFrame && StartupReport.Frame(art.Misses == misses && font != null)) break;

@@ -19,7 +19,9 @@ internal sealed class DecorationHints
             arrow = s7.Find("arrow");
             knife = s7.Find("knifeCream");
         }
-        bool open = Scene7.IsOpen(s7.selectiomMenue[0]);
+        var creams = s7.selectiomMenue[0];
+        // A panel asked away is treated as gone at once: it starts to move later in this frame.
+        bool open = Scene7.IsOpen(creams) && !s7.Engine.Tweens.HasAny(creams);
         Show(arrow, open);
         bool knifeInView = open || (knife != null && s7.Engine.PressedObject == knife);
         Show(s7.Handindication, knifeInView);

@@ -51,14 +51,16 @@ public sealed class Scene7 : ScreenScript
     public void movingSelectionBox(int num)
     {
         count++;
+        var asked = At(selectiomMenue, num);
         foreach (var box in selectiomMenue)
         {
             // A panel asked for by an earlier, quicker tab may still be waiting out its delay: it
-            // would slide in over the one asked for now.
-            Engine.Tweens.Stop(box);
+            // would slide in over the one asked for now. The one asked for again keeps its way in.
+            if (box != asked) Engine.Tweens.Stop(box);
             Engine.Tweens.MoveTo(box, new TweenArgs { X = BoxOutX, Time = 0.3f, Ease = EaseType.Linear, Space = Space.Local });
         }
-        if (At(selectiomMenue, num) is not { } chosen) return;
+        hints.Update(this);
+        if (asked is not { } chosen) return;
         Engine.Tweens.MoveTo(chosen, new TweenArgs { X = BoxInX, Time = 1f, Delay = 0.4f, Ease = EaseType.Linear, Space = Space.Local });
     }
 
@@ -74,6 +76,7 @@ public sealed class Scene7 : ScreenScript
         });
         cakeCreamNum = num;
         Log("selected num" + num);
+        hints.Update(this);
     }
 
     public void btnCakeBase(int num)
@@ -110,7 +113,9 @@ public sealed class Scene7 : ScreenScript
     {
         hints.Update(this);
         tileDrop.Update(this);
-        if (count != TabPressesForNext) return;
+        // Two tabs let go in the same frame count twice before this check: the ninth press must
+        // not be skipped over.
+        if (count < TabPressesForNext) return;
         count = 0;
         next.OrStop("next").SetActive(true);
     }

@@ -196,6 +196,9 @@ public static class NextStep
                 return MoveObjectTo(engine, knife, CakeMiddle, SpreadSeconds);
             if (ButtonOn(engine, "Cream1") is { } cream && Uncovered(engine, cream.Owner)) return Press(engine, "Cream1");
         }
+        // A panel on its way is waited for: another tab pressed now would send it back.
+        if (engine.Find("Action")?.GetBehaviour<Scene7>() is { } s7 && s7.selectiomMenue.Any(engine.Tweens.HasAny))
+            return GuideStep.Wait();
         // The next button comes with the ninth press on a tab, whichever tabs they were.
         for (int i = 1; i <= 9; i++)
         {

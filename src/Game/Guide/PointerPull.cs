@@ -71,6 +71,8 @@ public sealed class PointerPull : IPointerGuide
         return nearestPress;
     }
 
+    public bool StillCarried() => engine.PressedObject is { } o && Carried(o);
+
     private SceneObject? Usable(Vector2 pointer)
     {
         if (!engine.Physics.Raycast(engine.MainCamera.ScreenPointToRay(pointer), out var hit)) return null;

@@ -39,8 +39,22 @@ public sealed class ScreenLoader
         var errors = new List<ContentError>();
         var files = new List<ScreenFile>();
         var byIndex = new Dictionary<int, string>();
-        foreach (var path in Directory.GetFiles(screensDirectory, "*.json").Order(StringComparer.Ordinal))
+        string[] paths;
+        try
         {
+            paths = Directory.GetFiles(screensDirectory, "*.json");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException([new ContentError(screensDirectory, "$", "the screens folder cannot be read: " + ex.Message)]);
+        }
+        foreach (var path in paths.Order(StringComparer.Ordinal))
+        {
+            if (LeadsOutside(path, screensDirectory) is { } real)
+            {
+                errors.Add(new ContentError(Path.GetFileName(path), "$", $"the file leads outside the content folder (to {real})"));
+                continue;
+            }
             var result = Load(path, screensDirectory, errors);
             if (result == null) continue;
             if (byIndex.TryGetValue(result.Index, out var other))
@@ -145,6 +159,11 @@ public sealed class ScreenLoader
             ctx.Error(at, $"include \"{relative}\" does not exist");
             return;
         }
+        if (LeadsOutside(full, screensDirectory) is { } real)
+        {
+            ctx.Error(at, $"include \"{relative}\" leads outside the content folder (to {real})");
+            return;
+        }
         var incCtx = ctx.ForFile(relative.Replace('\\', '/'));
         using var doc = Parse(full, incCtx.File, ctx.Errors);
         if (doc == null) return;
@@ -155,34 +174,50 @@ public sealed class ScreenLoader
         else incCtx.Error("$.objects", "an array of objects is required");
     }
 
+    /// <summary>Where a file really is when a link takes it outside the content folder (the
+    /// screens folder's parent), else null.</summary>
+    private static string? LeadsOutside(string path, string screensDirectory)
+    {
+        var root = Path.GetDirectoryName(Path.GetFullPath(screensDirectory).TrimEnd('/')) ?? screensDirectory;
+        var realRoot = ArtFiles.RealPath(root) ?? root;
+        var real = ArtFiles.RealPath(path);
+        if (real == null) return null;
+        return real.StartsWith(realRoot.TrimEnd('/') + "/", StringComparison.Ordinal) ? null : real;
+    }
+
     private static JsonDocument? Parse(string path, string name, List<ContentError> errors)
     {
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = ContentFile.Utf8Text(ContentFile.Read(path));
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (ContentFileException ex)
         {
-            errors.Add(new ContentError(name, "$", $"cannot be read: {ex.Message}"));
+            errors.Add(new ContentError(name, "$", ex.Reason));
             return null;
         }
+        catch (InvalidTextException ex)
+        {
+            errors.Add(new ContentError(name, $"line {ex.Line}, column {ex.Column}", ex.Problem));
+            return null;
+        }
+        JsonDocument doc;
         try
         {
-            return JsonDocument.Parse(text, JsonOptions);
+            doc = JsonDocument.Parse(text, JsonOptions);
         }
         catch (JsonException ex)
         {
-            var where = ex.LineNumber is long line ? $"line {line + 1}, column {(ex.BytePositionInLine ?? 0) + 1}" : "?";
-            errors.Add(new ContentError(name, where, "malformed JSON: " + FirstSentence(ex.Message)));
+            var where = ex.LineNumber is long line ? $"line {line + 1}, column {(ex.BytePositionInLine ?? 0) + 1}" : "$";
+            errors.Add(new ContentError(name, where, "malformed JSON: " + JsonChecks.Reason(ex)));
             return null;
         }
-    }
-
-    private static string FirstSentence(string message)
-    {
-        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return cut > 0 ? message[..cut] : message;
+        int before = errors.Count;
+        JsonChecks.DuplicateKeys(doc.RootElement, "$", (at, message) => errors.Add(new ContentError(name, at, message)));
+        if (errors.Count == before) return doc;
+        doc.Dispose();
+        return null;
     }
 
     public static bool FileIndex(string fileName, out int index)
@@ -269,9 +304,9 @@ public sealed class ScreenLoader
             if (e.TryGetProperty("active", out var active)) o.Active = Bool(active, $"{at}.active");
             if (e.TryGetProperty("position", out var pos)) o.Position = Vector(pos, $"{at}.position", 0f);
             if (e.TryGetProperty("rotation", out var rot))
-                o.Rotation = rot.ValueKind == JsonValueKind.Number ? new Vector3(0, 0, rot.GetSingle()) : Vector(rot, $"{at}.rotation", 0f);
+                o.Rotation = rot.ValueKind == JsonValueKind.Number ? new Vector3(0, 0, Number(rot, $"{at}.rotation")) : Vector(rot, $"{at}.rotation", 0f);
             if (e.TryGetProperty("scale", out var scale))
-                o.Scale = scale.ValueKind == JsonValueKind.Number ? new Vector3(scale.GetSingle()) : Vector(scale, $"{at}.scale", 1f);
+                o.Scale = scale.ValueKind == JsonValueKind.Number ? new Vector3(Number(scale, $"{at}.scale")) : Vector(scale, $"{at}.scale", 1f);
             model.AllObjects.Add(o);
 
             if (e.TryGetProperty("sprite", out var sprite)) SpritePart(sprite, $"{at}.sprite", o);
@@ -397,6 +432,10 @@ public sealed class ScreenLoader
             o.Parts.Add(so => so.Sound = new SoundSource { Clip = clip, Loop = loop, PlayOnCreate = play, Volume = volume });
         }
 
+        private const int MaxParticles = 4096;
+        private const float MaxRate = 10000;
+        private const float MaxSeconds = 3600;
+
         private void ParticlesPart(JsonElement e, string at, ObjectModel o)
         {
             if (!IsObject(e, at)) return;
@@ -404,14 +443,19 @@ public sealed class ScreenLoader
             {
                 "arts", "burst", "rate", "duration", "looping", "playOnCreate", "lifetime", "speed", "direction", "spread",
                 "gravity", "drag", "area", "size", "spin", "colorStart", "colorEnd", "order", "max", "soundWhileEmitting",
+                "alongMotion",
             });
             var arts = e.TryGetProperty("arts", out var a) ? Names(a, $"{at}.arts", art: true) : new List<string>();
             int burst = e.TryGetProperty("burst", out var b) ? Int(b, $"{at}.burst") : 0;
-            float rate = Float(e, "rate", at, 0), duration = Float(e, "duration", at, 1), direction = Float(e, "direction", at, 90);
+            if (burst < 0 || burst > MaxParticles) { Error($"{at}.burst", $"{burst} is out of range (0 to {MaxParticles} at once)"); burst = 0; }
+            // Past these an emitter spends the frame making particles that the cap throws away.
+            float rate = Bounded(e, "rate", at, 0, 0, MaxRate), duration = Bounded(e, "duration", at, 1, 0, MaxSeconds);
+            float direction = Float(e, "direction", at, 90);
             float spread = Float(e, "spread", at, 360), drag = Float(e, "drag", at, 0), spin = Float(e, "spin", at, 0);
             bool looping = e.TryGetProperty("looping", out var lp) && Bool(lp, $"{at}.looping");
             bool play = e.TryGetProperty("playOnCreate", out var pc) && Bool(pc, $"{at}.playOnCreate");
             bool withSound = e.TryGetProperty("soundWhileEmitting", out var sw) && Bool(sw, $"{at}.soundWhileEmitting");
+            bool along = e.TryGetProperty("alongMotion", out var am) && Bool(am, $"{at}.alongMotion");
             var life = e.TryGetProperty("lifetime", out var lf) ? Vec2(lf, $"{at}.lifetime") : Vector2.One;
             var speed = e.TryGetProperty("speed", out var sp) ? Vec2(sp, $"{at}.speed") : new Vector2(1, 2);
             var gravity = e.TryGetProperty("gravity", out var g) ? Vec2(g, $"{at}.gravity") : Vector2.Zero;
@@ -421,7 +465,8 @@ public sealed class ScreenLoader
             var c1 = e.TryGetProperty("colorEnd", out var ce) ? Colour(ce, $"{at}.colorEnd") : Color4.Clear;
             int order = e.TryGetProperty("order", out var or) ? Int(or, $"{at}.order") : 100;
             int max = e.TryGetProperty("max", out var mx) ? Int(mx, $"{at}.max") : 64;
-            if (max < 1 || max > 4096) Error($"{at}.max", "must be between 1 and 4096");
+            if (max < 1 || max > MaxParticles) Error($"{at}.max", $"must be between 1 and {MaxParticles}");
+            if (life.X < 0 || life.Y < life.X || life.Y > MaxSeconds) Error($"{at}.lifetime", $"[shortest, longest] from 0 to {MaxSeconds} seconds is required");
             o.HasParticles = true;
             o.Parts.Add(so =>
             {
@@ -432,6 +477,7 @@ public sealed class ScreenLoader
                     Direction = direction, Spread = spread, Gravity = gravity, Drag = drag, Area = area,
                     SizeStart = size.X, SizeEnd = size.Y, SpinMax = spin, ColorStart = c0, ColorEnd = c1,
                     SortingOrder = order, MaxParticles = Math.Clamp(max, 1, 4096), SoundWhileEmitting = withSound,
+                    AlongMotion = along,
                 };
                 pe.Arts.AddRange(arts);
                 so.Particles = pe;
@@ -444,7 +490,7 @@ public sealed class ScreenLoader
             CheckKeys(e, at, new HashSet<string> { "enabled", "length", "loop", "tracks", "events" });
             bool enabled = !e.TryGetProperty("enabled", out var en) || Bool(en, $"{at}.enabled");
             float length = Float(e, "length", at, 1f);
-            if (length <= 0) Error($"{at}.length", "must be above 0");
+            if (length <= 0 || length > MaxSeconds) Error($"{at}.length", $"must be above 0 and at most {MaxSeconds} seconds");
             bool loop = e.TryGetProperty("loop", out var lp) && Bool(lp, $"{at}.loop");
             var tracks = new List<AnimationTrack>();
             if (e.TryGetProperty("tracks", out var ts))
@@ -794,11 +840,36 @@ public sealed class ScreenLoader
         public float Float(JsonElement parent, string key, string at, float fallback) =>
             parent.TryGetProperty(key, out var v) ? Number(v, $"{at}.{key}") : fallback;
 
+        // No placement, size, time or colour in a screen comes near this; beyond it the engine's
+        // single-precision sums lose their meaning.
+        private const float MaxMagnitude = 1_000_000f;
+
         private float Number(JsonElement v, string at)
         {
-            if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f)) return f;
-            Error(at, "a number is required");
-            return 0;
+            if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || !double.IsFinite(d))
+            {
+                Error(at, "a number is required");
+                return 0;
+            }
+            if (Math.Abs(d) > MaxMagnitude)
+            {
+                Error(at, $"{v.GetRawText()} is out of range (numbers lie between -{MaxMagnitude:0} and {MaxMagnitude:0})");
+                return 0;
+            }
+            return (float)d;
+        }
+
+        /// <summary>A number of a part that must lie in [min, max]: reported with the bounds.</summary>
+        private float Bounded(JsonElement parent, string key, string at, float fallback, float min, float max)
+        {
+            if (!parent.TryGetProperty(key, out var v)) return fallback;
+            float x = Number(v, $"{at}.{key}");
+            if (x < min || x > max)
+            {
+                Error($"{at}.{key}", $"{v.GetRawText()} is out of range ({min} to {max})");
+                return fallback;
+            }
+            return x;
         }
 
         private int Int(JsonElement v, string at)
@@ -910,7 +981,8 @@ public sealed class ScreenLoader
         {
             var s = String(v, at);
             if (s == null) return null;
-            if (Catalog.ArtExists != null && !Catalog.ArtExists(s)) Error(at, $"unknown art \"{s}\" (no content/art/{s}.svg)");
+            if (Catalog.ArtProblem?.Invoke(s) is { } problem) Error(at, problem);
+            else if (Catalog.ArtExists != null && !Catalog.ArtExists(s)) Error(at, $"unknown art \"{s}\" (no content/art/{s}.svg)");
             else if (!readingVariants) UsedArt.Add(s);
             return s;
         }

@@ -16,6 +16,10 @@ public interface IPointerGuide
     /// keeps hold of it until the next press.</summary>
     bool CanCarry(Vector2 pointer);
 
+    /// <summary>What the finger went down on is still being carried: false once the game has taken
+    /// it (dropped on its target, put away), so a sticky finger lets go by itself.</summary>
+    bool StillCarried();
+
     private static readonly ConditionalWeakTable<Engine, IPointerGuide> Guides = new();
 
     public static void Attach(Engine engine, IPointerGuide guide) => Guides.AddOrUpdate(engine, guide);

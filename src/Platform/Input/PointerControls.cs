@@ -16,7 +16,8 @@ namespace LittleBaker.Platform.Input;
 /// when the child lets go of the controls, faintly while they steer, so they can still leave.</item>
 /// <item>The finger: Enter, the numpad's 0 or A on any pad. Several pads share the pointer: it is
 /// down while any of them holds it. With <see cref="Sticky"/>, a press on something that is carried
-/// keeps hold of it until the next press; on a button a press is an ordinary tap.</item>
+/// keeps hold of it until the next press, or until the game takes it; on a button a press is an
+/// ordinary tap.</item>
 /// <item>B (or Esc) is the back key; Y or Select ask for help; Start held for
 /// <see cref="LongPressSeconds"/> asks for fullscreen, once per hold.</item>
 /// </list>
@@ -56,6 +57,7 @@ public sealed class PointerControls
     private Vector2 lastDrive;
     private bool fingerDown;
     private bool latched;
+    private bool latchChecked;
     private bool backSet;
     private float startHeld;
     private bool startFired;
@@ -80,6 +82,9 @@ public sealed class PointerControls
 
     /// <summary>This frame: Start has been held long enough to switch fullscreen.</summary>
     public bool FullscreenAsked { get; private set; }
+
+    /// <summary>This frame the controls were used: moved, a finger, back, help or Start held.</summary>
+    public bool Active { get; private set; }
 
     /// <summary>The back key is held through the controls this frame.</summary>
     public bool Back { get; private set; }
@@ -146,11 +151,8 @@ public sealed class PointerControls
             startFired = false;
         }
 
-        if (!InCharge && (driving || newFinger || back || help || start))
-        {
-            InCharge = true;
-            position = input.PointerPosition;
-        }
+        Active = driving || anyFinger || back || help || start;
+        if (!InCharge && (driving || newFinger || back || help || start)) InCharge = true;
 
         Back = back;
         if (back)
@@ -165,6 +167,8 @@ public sealed class PointerControls
         }
 
         if (!InCharge) return;
+        // From wherever the pointer is: the help may have moved it since the last frame.
+        position = input.PointerPosition;
 
         // Moving, with speed that builds up while the push lasts; a turn starts slow again, so
         // coming round onto a target is as exact as setting out.
@@ -187,10 +191,12 @@ public sealed class PointerControls
         position = Vector2.Clamp(position, Vector2.Zero, Camera.DesignSize);
         input.MoveTo(position);
 
-        // The finger.
+        // The finger. The game learns what a press took hold of in the frame of the press, so a
+        // sticky hold asks whether it still carries anything from the next frame on.
         if (latched)
         {
-            if (newFinger) Lift(input);
+            if (newFinger || (latchChecked && guide != null && !guide.StillCarried())) Lift(input);
+            latchChecked = true;
         }
         else if (fingerDown)
         {
@@ -200,6 +206,7 @@ public sealed class PointerControls
         {
             fingerDown = true;
             latched = Sticky && guide != null && guide.CanCarry(position);
+            latchChecked = false;
             input.PressAt(position);
         }
     }

@@ -54,6 +54,9 @@ public sealed class ParticleEmitter
     public int SortingOrder { get; set; } = 100;
     /// <summary>The object's sound plays while the emitter emits and stops with it (a stream that is heard).</summary>
     public bool SoundWhileEmitting { get; set; }
+    /// <summary>Each particle is turned along its motion, its picture's up pointing back the way it
+    /// came: segments of a pour then line up into one stream.</summary>
+    public bool AlongMotion { get; set; }
     internal bool SoundOn;
 
     public int MaxParticles
@@ -124,6 +127,7 @@ public sealed class ParticleEmitter
             if (Drag > 0) p.Velocity *= MathF.Max(0, 1 - Drag * dt);
             p.Position += p.Velocity * dt;
             p.Rotation += p.Spin * dt;
+            if (AlongMotion) p.Rotation = Heading(p.Velocity);
             alive++;
         }
         AliveCount = alive;
@@ -154,6 +158,9 @@ public sealed class ParticleEmitter
             Alive = true,
         };
     }
+
+    private static float Heading(Vector2 v) =>
+        v.LengthSquared() < 1e-12f ? 0 : MathF.Atan2(v.Y, v.X) * 180f / MathF.PI + 90f;
 
     /// <summary>Size and colour of a particle at its age.</summary>
     public (float Size, Color4 Color) Look(in Particle p)

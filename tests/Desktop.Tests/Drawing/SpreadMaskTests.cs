@@ -3,8 +3,9 @@ using LittleBaker.Desktop.Drawing;
 
 namespace LittleBaker.Desktop.Tests.Drawing;
 
-/// <summary>A cream spread by the knife: it shows where the knife went while it faded in, whole
-/// once the fade is over, and thins away in one piece when another cream replaces it.</summary>
+/// <summary>A cream spread by the knife: it shows where the knife went while it faded in, runs
+/// outward as the fade goes on, is whole once the fade is over, is never a see-through ghost when
+/// the child stops halfway, and thins away in one piece when another cream replaces it.</summary>
 public class SpreadMaskTests
 {
     private static readonly Vector2 Brush = new(0.1f, 0.1f);
@@ -32,6 +33,7 @@ public class SpreadMaskTests
         Assert.Equal(0f, At(m, 0.5f, 0.1f));
         Assert.Equal(0f, At(m, 0.5f, 0.9f));
         Assert.Equal(1f, m.Opacity(0.2f));      // spread parts are solid cream, not a ghost
+        Assert.False(m.Whole);
     }
 
     [Fact]
@@ -44,6 +46,30 @@ public class SpreadMaskTests
         for (int j = 0; j <= SpreadMask.Rows; j++)
         for (int i = 0; i <= SpreadMask.Columns; i++)
             Assert.Equal(1f, m.Coverage(i, j));
+        Assert.True(m.Whole);
+    }
+
+    [Fact]
+    public void A_spread_stopped_halfway_is_solid_cream_near_the_knife_and_bare_cake_far_from_it()
+    {
+        var m = new SpreadMask();
+        m.Update(0, 0, null, Brush);
+        int f = Spread(m, 0, 0, 67, _ => new Vector2(0.3f, 0.3f));
+        m.Update(f + 1, 0.67f, null, Brush);   // the knife is lifted
+
+        Assert.Equal(1f, At(m, 0.3f, 0.3f));
+        Assert.Equal(1f, At(m, 0.6f, 0.3f));   // it has run outward beyond the brush
+        Assert.Equal(0f, At(m, 0.95f, 0.95f));
+        int see = 0, all = 0;
+        for (int j = 0; j <= SpreadMask.Rows; j++)
+        for (int i = 0; i <= SpreadMask.Columns; i++)
+        {
+            all++;
+            float c = m.Coverage(i, j);
+            if (c > 0.05f && c < 0.95f) see++;
+        }
+        Assert.True(see < all / 10, $"{see} of {all} grid points are see-through");
+        Assert.Equal(1f, m.Opacity(0.67f));
     }
 
     [Fact]

@@ -44,17 +44,42 @@ public class KeyPointerTests
         """;
 
     [Fact]
-    public void With_the_sticky_finger_one_short_press_carries_the_bowl_to_the_tin_and_the_next_lets_go()
+    public void With_the_sticky_finger_one_short_press_carries_the_bowl_to_the_tin_which_takes_it_from_the_finger()
     {
         var engine = NewGame(sticky: true);
         engine.Start(6);
         var runner = Play(engine, PourWithOnePress);
         Assert.True(runner.Failure == null, runner.Failure);
-        Assert.True(engine.Input.PrimaryHeld);
-
-        runner = Play(engine, "key kp0 0.1\nwait 0.1");
-        Assert.True(runner.Failure == null, runner.Failure);
+        // The tin took the bowl: the finger is up again without a second press.
         Assert.False(engine.Input.PrimaryHeld);
+        Assert.Empty(engine.Errors);
+    }
+
+    [Fact]
+    public void With_the_sticky_finger_the_next_press_puts_down_what_is_carried()
+    {
+        var engine = NewGame(sticky: true);
+        engine.Start(6);
+        // Up to the bowl, one press, a little way left, a rest (line 6), then a press of the numpad's 0.
+        var runner = new PlayRunner(engine, PlayScript.Parse(
+            "wait 0.5\nkey right 1.333\nkey down 0.733\nkey enter 0.1\nkey left 0.3\nwait 0.2\nkey kp0 0.1\nwait 0.3"));
+        var bowl = engine.Find("Red baowl")!;
+        var home = bowl.LocalPosition;
+        bool heldWhileResting = false;
+        Vector3 carried = default;
+        while (runner.PrepareFrame(Engine.FixedStep))
+        {
+            engine.Step(Engine.FixedStep);
+            if (runner.Current?.Line != 6) continue;
+            heldWhileResting = engine.Input.PrimaryHeld;
+            carried = bowl.LocalPosition;
+        }
+        Assert.True(runner.Failure == null, runner.Failure);
+        Assert.True(heldWhileResting);
+        Assert.NotEqual(home, carried);
+        Assert.False(engine.Input.PrimaryHeld);
+        // Let go short of the tin, it goes home, as after any drop that misses.
+        Assert.Equal(home, bowl.LocalPosition);
         Assert.Empty(engine.Errors);
     }
 

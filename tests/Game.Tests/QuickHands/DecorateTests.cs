@@ -87,6 +87,20 @@ public class DecorateTests
     }
 
     [Fact]
+    public void Two_tabs_let_go_in_the_same_frame_as_the_eighth_and_ninth_still_bring_the_next_button()
+    {
+        var action = e.Find("Action")!;
+        for (int i = 0; i < 7; i++) action.SendCall("movingSelectionBox", 2);
+        e.Step();
+        Assert.Null(e.Find("NextButton"));
+        action.SendCall("movingSelectionBox", 3);
+        action.SendCall("movingSelectionBox", 4);
+        e.Step();
+        Assert.NotNull(e.Find("NextButton"));
+        Assert.Equal(0, s7.count);
+    }
+
+    [Fact]
     public void A_tap_after_hurried_tabs_adds_only_the_topping_under_the_finger()
     {
         foreach (var t in (int[])[3, 4, 5, 6]) TapTab(t, after: 6);

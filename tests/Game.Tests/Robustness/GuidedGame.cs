@@ -15,6 +15,8 @@ public sealed class GuidedGame
     /// <summary>The first frame that broke a rule, with what was broken; null while all holds.</summary>
     public string? Broken { get; private set; }
     public int MostCakes { get; private set; }
+    /// <summary>What the child sees, checked on every frame, with the count of each rule broken.</summary>
+    public PictureChecks Pictures { get; } = new();
     public long Frames { get; private set; }
     private bool musicSeen;
 
@@ -102,16 +104,18 @@ public sealed class GuidedGame
             var b = o.GetBehaviour<LittleBaker.Game.Interaction.VorelButton>();
             bool drag = o.GetBehaviour<LittleBaker.Game.Interaction.Drag>() != null || o.GetBehaviour<LittleBaker.Game.Decoration.DragScene7>() != null;
             bool moving = Engine.Tweens.IsRunning(o, LittleBaker.Platform.Tweening.TweenKind.Move);
-            if (b == null && !drag && !moving) continue;
+            bool waiting = !moving && Engine.Tweens.HasAny(o);
+            if (b == null && !drag && !moving && !waiting) continue;
             var p = o.Position;
             parts.Add($"{o.Name}({p.X:F1},{p.Y:F1})" + (b == null ? "" : b.Enabled ? (b.buttonDown ? " btn-down" : " btn") : " btn-off")
-                      + (drag ? " drag" : "") + (moving ? " moving" : ""));
+                      + (drag ? " drag" : "") + (moving ? " moving" : "") + (waiting ? " tween waiting" : ""));
         }
         return string.Join(", ", parts);
     }
 
     private void Check()
     {
+        Pictures.Check(Engine);
         if (Broken != null) return;
         if (Engine.Errors.Count > 0)
         {

@@ -22,6 +22,8 @@ public class RandomPlayTests(ITestOutputHelper output)
         public int Games;
         public int MostCakes;
         public readonly int[] PerScreen = new int[11];
+        public readonly Dictionary<string, int> Pictures = PictureChecks.Kinds.ToDictionary(k => k, _ => 0);
+        public readonly List<string> FirstPictures = new();
         public readonly List<string> Failures = new();
     }
 
@@ -38,7 +40,9 @@ public class RandomPlayTests(ITestOutputHelper output)
                          $"(after random play the solver finished {figures.SolvedBySolver}, the random child left {figures.LeftByChild} screens itself, {figures.Quits} quits)");
         output.WriteLine("per screen: " + string.Join(" ", figures.PerScreen.Select((c, i) => $"{i}:{c}")));
         output.WriteLine($"failures: {figures.Failures.Count}; most objects named cake at once: {figures.MostCakes}");
+        output.WriteLine("frames breaking what the child sees: " + string.Join(", ", figures.Pictures.Select(p => $"{p.Key} {p.Value}")));
         Assert.True(figures.Failures.Count == 0, string.Join("\n\n", figures.Failures));
+        Assert.True(figures.Pictures.Values.Sum() == 0, string.Join("\n", figures.FirstPictures.Take(10)));
     }
 
     private void PlayGame(int seed, int wanted, Figures figures)
@@ -47,6 +51,19 @@ public class RandomPlayTests(ITestOutputHelper output)
         var game = new GuidedGame(seed, new GuideChoices(1 + rng.Next(2), rng.Next(2) == 0));
         var child = new RandomPlayer(game, seed);
         figures.Games++;
+        try
+        {
+            PlayRounds(seed, wanted, figures, rng, game, child);
+        }
+        finally
+        {
+            foreach (var (kind, count) in game.Pictures.Counts) figures.Pictures[kind] += count;
+            if (game.Pictures.First is { } seen) figures.FirstPictures.Add($"seed {seed}: {seen}");
+        }
+    }
+
+    private void PlayRounds(int seed, int wanted, Figures figures, Random rng, GuidedGame game, RandomPlayer child)
+    {
         game.Engine.Start(0);
         // Each game goes round the recipe twice at most; a fresh one then starts.
         for (int round = 0; round < 22 && figures.Episodes < wanted; round++)

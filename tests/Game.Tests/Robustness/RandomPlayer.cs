@@ -4,7 +4,8 @@ namespace LittleBaker.Game.Tests.Robustness;
 
 /// <summary>A small child at the mouse, seeded: taps anywhere and on things, presses that stay down,
 /// drags short and long, fast and slow, onto the targets and off them, held still, flung out of the
-/// window; the back key held; rests in between. Only the pointer and the back key, as a child has.</summary>
+/// window, flicked onto a target in a frame or two; buttons tapped in a hurry; the back key held;
+/// rests in between. Only the pointer and the back key, as a child has.</summary>
 public sealed class RandomPlayer
 {
     private readonly GuidedGame game;
@@ -53,7 +54,9 @@ public sealed class RandomPlayer
             < 25 => Tap(RandomPoint()),
             < 45 => TapThing(),
             < 55 => Press(),
-            < 90 => DragThing(),
+            < 86 => DragThing(),
+            < 88 => Flick(),
+            < 90 => QuickButtons(),
             < 93 => Back(),
             < 96 => Taps(),
             < 98 => TwoFingers(),
@@ -200,6 +203,61 @@ public sealed class RandomPlayer
         }
         Engine.Input.Release();
         yield return true;
+    }
+
+    /// <summary>Something that can be carried, flung onto a target within a frame or two.</summary>
+    private IEnumerable<bool> Flick()
+    {
+        var carried = new List<SceneObject>();
+        foreach (var o in Engine.Objects)
+            if (!o.IsDestroyed && o.ActiveInHierarchy && Guide.NextStep.InView(o.Position)
+                && (o.GetBehaviour<LittleBaker.Game.Interaction.Drag>() != null || o.GetBehaviour<LittleBaker.Game.Decoration.DragScene7>() != null))
+                carried.Add(o);
+        if (carried.Count == 0 || Triggers() is not { Count: > 0 } triggers) return DragThing();
+        var thing = carried[rng.Next(carried.Count)];
+        var to = Flat(Guide.NextStep.GrabPoint(triggers[rng.Next(triggers.Count)]));
+        return Fling(NearGrab(thing), to, 1 + rng.Next(2), thing.Name);
+    }
+
+    private IEnumerable<bool> Fling(Vector3 from, Vector3 to, int frames, string what)
+    {
+        Note($"flick {what} to {Show(to)} in {frames}");
+        Engine.Input.PressAt(Screen(from));
+        yield return true;
+        for (int i = 1; i <= frames; i++)
+        {
+            Engine.Input.MoveTo(Screen(Vector3.Lerp(from, to, i / (float)frames)));
+            yield return true;
+        }
+        Engine.Input.Release();
+        yield return true;
+    }
+
+    /// <summary>Several buttons in view tapped one after the other, a few frames apart.</summary>
+    private IEnumerable<bool> QuickButtons()
+    {
+        var buttons = new List<SceneObject>();
+        foreach (var o in Engine.Objects)
+            if (!o.IsDestroyed && o.ActiveInHierarchy && Guide.NextStep.InView(o.Position)
+                && o.GetBehaviour<LittleBaker.Game.Interaction.VorelButton>() is { Enabled: true })
+                buttons.Add(o);
+        if (buttons.Count == 0) return Rest();
+        int n = 2 + rng.Next(4);
+        var picks = Enumerable.Range(0, n).Select(_ => buttons[rng.Next(buttons.Count)]).ToList();
+        return QuickButtons(picks, 2 + rng.Next(8));
+    }
+
+    private IEnumerable<bool> QuickButtons(List<SceneObject> picks, int gap)
+    {
+        Note($"quick taps {string.Join(", ", picks.Select(p => p.Name))}, {gap} frames apart");
+        foreach (var b in picks)
+        {
+            if (b.IsDestroyed || !b.ActiveInHierarchy) continue;
+            Engine.Input.PressAt(Screen(Flat(Guide.NextStep.GrabPoint(b))));
+            yield return true;
+            Engine.Input.Release();
+            for (int i = 0; i < gap; i++) yield return true;
+        }
     }
 
     private Vector3 Destination()

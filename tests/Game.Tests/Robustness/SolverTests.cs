@@ -26,6 +26,7 @@ public class SolverTests
         }
         Assert.Equal([0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, endsOn], visited);
         Assert.Empty(game.Engine.Errors);
+        Assert.True(game.Pictures.Total == 0, game.Pictures.First);
         Assert.Equal(cake, LittleBaker.Game.Frame.GameManager.Instance.cake);
     }
 

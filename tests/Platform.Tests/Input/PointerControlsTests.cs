@@ -15,8 +15,11 @@ public class PointerControlsTests
         public Vector2? CarryTo;
         public bool Carries = true;
 
+        public bool Taken;
+
         public Vector2? PullTarget(Vector2 pointer, bool fingerDown) => fingerDown ? CarryTo : Next;
         public bool CanCarry(Vector2 pointer) => Carries;
+        public bool StillCarried() => !Taken;
     }
 
     private sealed class Rig
@@ -249,6 +252,28 @@ public class PointerControlsTests
         Press();
         Assert.Equal(second, string.Join(" ", rig.Edges));
         Assert.False(rig.Input.PrimaryHeld);
+    }
+
+    [Fact]
+    public void A_sticky_hold_lets_go_by_itself_once_the_game_has_taken_what_it_carried()
+    {
+        var guide = new OneTarget();
+        var rig = new Rig(Middle) { Guide = guide };
+        rig.Controls.Sticky = true;
+        rig.Frame.Keys = ControlKeys.Enter;
+        rig.Step();
+        rig.Frame.Keys = ControlKeys.Right;
+        rig.Step(10);
+        Assert.True(rig.Input.PrimaryHeld);
+
+        // Dropped on its target: the next press is a fresh one, not the one that lets go.
+        guide.Taken = true;
+        rig.Frame.Keys = ControlKeys.None;
+        rig.Step();
+        Assert.Equal(["down", "up"], rig.Edges);
+        rig.Frame.Keys = ControlKeys.Enter;
+        rig.Step();
+        Assert.Equal(["down", "up", "down"], rig.Edges);
     }
 
     [Fact]

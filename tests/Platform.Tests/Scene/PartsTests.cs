@@ -40,6 +40,31 @@ public class PartsTests
         Assert.False(burst.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_pours_segments_turn_along_their_fall_and_other_particles_keep_their_own_turn(bool along)
+    {
+        // Thrown out sideways and pulled down: the heading swings from sideways toward straight down.
+        var (e, o) = With(o => o.Particles = new ParticleEmitter
+        {
+            Rate = 60, Looping = true, LifetimeMin = 1, LifetimeMax = 1, SpeedMin = 2, SpeedMax = 2,
+            Direction = 0, Spread = 0, Gravity = new Vector2(0, -10), AlongMotion = along,
+        });
+        o.Particles!.Play();
+        e.StepSeconds(0.5);
+        int turned = 0, alive = 0;
+        foreach (var q in o.Particles.Particles)
+        {
+            if (!q.Alive) continue;
+            alive++;
+            float heading = MathF.Atan2(q.Velocity.Y, q.Velocity.X) * 180 / MathF.PI + 90;
+            if (MathF.Abs(q.Rotation - heading) < 0.01f) turned++;
+        }
+        Assert.True(alive > 10);
+        Assert.Equal(along ? alive : 0, turned);
+    }
+
     [Fact]
     public void A_stream_with_a_sound_is_heard_while_it_emits()
     {
