@@ -130,7 +130,7 @@ internal static class WindowHost
 
             bool step = true;
             if (guide is not { Acting: true } && session.Runner == null)
-                controls.Read(devices, engine, box, real, guide == null ? null : guide.Ask, settings.ToggleFullscreen);
+                controls.Read(devices, engine, box, real, guide, settings);
             else
                 devices.Ignore();
             if (session.Runner is { } runner)
