@@ -29,20 +29,21 @@ public static class GameSetup
 
     private static bool IsContent(string candidate) => Directory.Exists(Path.Combine(candidate, "screens"));
 
-    public static ContentCatalog Catalog(Func<string, bool>? artExists = null, Func<string, bool>? clipExists = null) =>
-        new([typeof(GameSetup).Assembly, typeof(Behaviour).Assembly]) { ArtExists = artExists, ClipExists = clipExists };
+    public static ContentCatalog Catalog(Func<string, bool>? artExists = null, Func<string, bool>? clipExists = null,
+        Func<string, string?>? artProblem = null) =>
+        new([typeof(GameSetup).Assembly, typeof(Behaviour).Assembly]) { ArtExists = artExists, ClipExists = clipExists, ArtProblem = artProblem };
 
-    /// <summary>Reads every screen file; throws <see cref="ContentException"/> listing every problem.</summary>
+    /// <summary>Reads every screen file; throws <see cref="ContentException"/> listing every problem.
+    /// Without <paramref name="artExists"/> every art file named is looked at (<see cref="ArtFiles"/>).</summary>
     public static IReadOnlyList<ScreenFile> LoadScreens(string contentRoot, Func<string, bool>? artExists = null, Func<string, bool>? clipExists = null)
     {
-        var loader = new ScreenLoader(Catalog(artExists, clipExists));
+        var loader = new ScreenLoader(Catalog(artExists, clipExists, artExists == null ? ArtFiles.For(contentRoot).Problem : null));
         return loader.LoadAll(Path.Combine(contentRoot, "screens"), Enumerable.Range(FirstScreen, LastScreen - FirstScreen + 1));
     }
 
     public static Engine CreateEngine(string contentRoot, IAudio? audio = null, ILinkOpener? links = null, int seed = 1,
         Func<string, bool>? artExists = null, Func<string, bool>? clipExists = null)
     {
-        artExists ??= name => File.Exists(Path.Combine(contentRoot, "art", name + ".svg"));
         return CreateEngine(contentRoot, LoadScreens(contentRoot, artExists, clipExists), audio, links, seed);
     }
 

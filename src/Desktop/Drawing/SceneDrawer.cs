@@ -32,6 +32,9 @@ internal sealed class SceneDrawer
     /// <summary>Text waits for the font, which loads once the first frame is on screen.</summary>
     public GameFont? Font { get; set; }
 
+    /// <summary>What a hand-over makes dance; drawn with its own transforms when unset.</summary>
+    public Celebration? Celebration { get; set; }
+
     /// <summary>Objects not drawn, each with everything below it: a photo leaves out its buttons.</summary>
     public IReadOnlyList<SceneObject>? LeaveOut { get; set; }
 
@@ -46,6 +49,7 @@ internal sealed class SceneDrawer
         Raylib.BeginScissorMode((int)box.Offset.X, (int)box.Offset.Y, (int)MathF.Ceiling(view.X), (int)MathF.Ceiling(view.Y));
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
 
+        Celebration?.Update(engine);
         Collect(engine);
         drawing = engine;
         var objects = engine.Objects;
@@ -63,6 +67,7 @@ internal sealed class SceneDrawer
 
         Raylib.EndBlendMode();
         Raylib.EndScissorMode();
+        Celebration?.Draw(engine, box);
     }
 
     private void Collect(Engine engine)
@@ -99,9 +104,11 @@ internal sealed class SceneDrawer
         box.DesignToWindow(camera.WorldToScreen(world));
 
     /// <summary>The window corners of a sprite and the pixel size its picture is drawn at.</summary>
-    internal static (Vector2 Tl, Vector2 Bl, Vector2 Br, Vector2 Tr, float W, float H) Corners(SceneObject o, Sprite s, Camera camera, Letterbox box)
+    internal static (Vector2 Tl, Vector2 Bl, Vector2 Br, Vector2 Tr, float W, float H) Corners(SceneObject o, Sprite s, Camera camera, Letterbox box) =>
+        Corners(o.WorldMatrix, s, camera, box);
+
+    internal static (Vector2 Tl, Vector2 Bl, Vector2 Br, Vector2 Tr, float W, float H) Corners(Matrix4x4 m, Sprite s, Camera camera, Letterbox box)
     {
-        var m = o.WorldMatrix;
         float x0 = -s.Pivot.X * s.Size.X, x1 = x0 + s.Size.X;
         float y0 = -s.Pivot.Y * s.Size.Y, y1 = y0 + s.Size.Y;
         var tl = ToWindow(Vector3.Transform(new Vector3(x0, y1, 0), m), camera, box);
@@ -114,7 +121,8 @@ internal sealed class SceneDrawer
     private void DrawSprite(SceneObject o, Sprite s, Camera camera, Letterbox box)
     {
         var mask = s.Spread != null ? spreads.Update(drawing!, o, s) : null;
-        var (tl, bl, br, tr, w, h) = Corners(o, s, camera, box);
+        var world = Celebration is { Active: true } c ? c.Adjust(o, o.WorldMatrix) : o.WorldMatrix;
+        var (tl, bl, br, tr, w, h) = Corners(world, s, camera, box);
         if (w < 0.5f || h < 0.5f) return;
         var colour = ToColour(s.Color, premultiply: true);
         if (colour.A == 0) return;

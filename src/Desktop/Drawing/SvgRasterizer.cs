@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using LittleBaker.Platform.Content;
 using SkiaSharp;
 using Svg.Skia;
 
@@ -75,12 +76,23 @@ public sealed class SvgRasterizer
     {
         if (!IsPlainName(name)) throw new ArtException(PathOf(name), "art names are plain file names without folders");
         var path = PathOf(name);
-        if (!File.Exists(path)) throw new ArtException(path, "missing art file");
+        // The same look as at content load: inside the content folder, self-contained, readable.
+        var files = ArtFiles.ForArt(ArtDirectory);
+        if (files.Reason(name) is { } problem)
+            throw new ArtException(path, problem.StartsWith("unknown art", StringComparison.Ordinal) ? "missing art file" : problem);
         SKPicture? picture;
         try
         {
-            var svg = SKSvg.CreateFromSvg(File.ReadAllText(path));
+            var svg = SKSvg.CreateFromSvg(ContentFile.Utf8Text(ContentFile.Read(path)));
             picture = svg.Picture;
+        }
+        catch (ContentFileException ex)
+        {
+            throw new ArtException(path, ex.Reason, ex);
+        }
+        catch (Exception ex) when (ex is NullReferenceException or ArgumentException or InvalidOperationException or FormatException)
+        {
+            throw new ArtException(path, "unreadable SVG: an element lacks a value the drawing needs, or has one it cannot use", ex);
         }
         catch (Exception ex)
         {

@@ -80,7 +80,7 @@ internal static class WindowHost
         if (why != null) ConsoleReport.Line(why);
 
         GameFont? font = null;
-        var drawer = new SceneDrawer(art);
+        var drawer = new SceneDrawer(art) { Celebration = new Celebration(art) };
         using var transition = new ScreenTransition();
         var devices = new DeviceInput();
         var controls = new ControllerInput();
@@ -97,7 +97,7 @@ internal static class WindowHost
         {
             throw inner;
         }
-        session.Begin(engine);
+        session.Begin(engine, audio.Voice(session.ContentRoot));
         var warmer = new ArtWarmer(session.ContentRoot, session.Screens);
         var times = options.FrameTimes ? new FrameTimes() : null;
         if (session.Runner == null) KeptSettings.Open(engine, GameSettings.For(engine), KeptSettingsFile.DefaultPath());
@@ -130,7 +130,7 @@ internal static class WindowHost
 
             bool step = true;
             if (guide is not { Acting: true } && session.Runner == null)
-                controls.Read(devices, engine, box, real, guide == null ? null : guide.Ask, settings.ToggleFullscreen);
+                controls.Read(devices, engine, box, real, guide, settings);
             else
                 devices.Ignore();
             if (session.Runner is { } runner)
@@ -145,7 +145,7 @@ internal static class WindowHost
             if (step) engine.Step(dt, options.FixedStep ? Engine.FixedStep : real);
             times?.Stepped();
 
-            audio.Update();
+            audio.Update(engine.CurrentScreen);
             if (engine.ScreenLoads != seenLoads)
             {
                 seenLoads = engine.ScreenLoads;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using LittleBaker.Desktop.Drawing;
+using LittleBaker.Desktop.Hosting;
+using LittleBaker.Game.Guide;
 using LittleBaker.Platform.Input;
 using LittleBaker.Platform.Scene;
 using LittleBaker.Platform.Services;
@@ -20,9 +22,10 @@ internal sealed class ControllerInput
 
     public PointerControls Controls { get; } = new();
 
-    /// <summary>Fills the engine's input for the coming frame of <paramref name="seconds"/>; asks for
-    /// help (Y, Select) and fullscreen (a long Start) through the two calls.</summary>
-    public void Read(DeviceInput devices, Engine engine, Letterbox box, float seconds, Action? help, Action fullscreen)
+    /// <summary>Fills the engine's input for the coming frame of <paramref name="seconds"/>; Y or
+    /// Select ask the help, a long Start switches fullscreen, and steering keeps the idle hand away
+    /// as a touch does.</summary>
+    public void Read(DeviceInput devices, Engine engine, Letterbox box, float seconds, GuideHelp? guide, WindowSettings settings)
     {
         var input = engine.Input;
         var mouse = Raylib.GetMousePosition();
@@ -47,8 +50,9 @@ internal sealed class ControllerInput
         else Fill(frame);
         Controls.Sticky = GameSettings.For(engine).StickyFinger;
         Controls.Update(frame, seconds, input, IPointerGuide.For(engine));
-        if (Controls.HelpAsked) help?.Invoke();
-        if (Controls.FullscreenAsked) fullscreen();
+        if (Controls.Active) guide?.Hand.Steered();
+        if (Controls.HelpAsked) guide?.Ask();
+        if (Controls.FullscreenAsked) settings.ToggleFullscreen();
     }
 
     private static void Fill(ControlFrame frame)

@@ -48,7 +48,8 @@ public sealed class KeptSettingsFile : ISettingsStore
         {
             if (keeping == value) return;
             keeping = value;
-            if (keeping) Write();
+            // A file that cannot be written is not kept: the corner's switch then says so.
+            if (keeping) keeping = Write();
             else Remove();
         }
     }
@@ -179,7 +180,7 @@ public sealed class KeptSettingsFile : ISettingsStore
         return System.Text.Encoding.UTF8.GetString(stream.ToArray()) + "\n";
     }
 
-    private void Write()
+    private bool Write()
     {
         var temp = Path + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp";
         try
@@ -192,11 +193,13 @@ public sealed class KeptSettingsFile : ISettingsStore
                 f.Flush(flushToDisk: true);
             }
             File.Move(temp, Path, overwrite: true);
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             report($"settings not kept (cannot write: {ex.Message}): {Path}");
             TryDelete(temp);
+            return false;
         }
     }
 

@@ -9,18 +9,22 @@ namespace LittleBaker.Game.Frame;
 public abstract class ScreenScript : Behaviour
 {
     /// <summary>How long the next button takes to pop away once pressed.</summary>
-    public const float PopSeconds = 0.35f;
+    public const float PopSeconds = 0.25f;
 
     /// <summary>Game time at which the hand-over loads the next screen, once the next button was
     /// pressed: 2 s after the press, 6 s for a screen that waits with "nextload". A host draws its
     /// screen change over the moments around it.</summary>
     public double? HandOverEndsAt { get; private set; }
 
+    /// <summary>Game time of the first press of the next button.</summary>
+    public double? HandOverBeganAt { get; private set; }
+
     /// <summary>The next button's press: "func" runs 2 s later; the level-complete effect plays now.
     /// The button that was pressed pops away, so the fanfare is not played a second time.</summary>
     protected void BeginHandOver()
     {
         Schedule("func", 2f);
+        HandOverBeganAt ??= Engine.Time;
         HandOverEndsAt ??= Engine.Time + 2 + (GetType().GetMethod("nextload") != null ? 4 : 0);
         PopPressedButtons();
         Effects.LevelComplete(this);

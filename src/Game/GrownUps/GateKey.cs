@@ -52,6 +52,9 @@ public sealed class GateKey : Behaviour
     /// <summary>The card reshuffled or closed under the finger: this press is over.</summary>
     public void Forget() => down = false;
 
+    /// <summary>This key's number was answered.</summary>
+    public void Answered() => Owner.Sound?.PlayOneShot("button-pressed");
+
     private bool Over() =>
         Owner.Collider is { } own
         && PhysicsWorld.Raycast(Engine.MainCamera.ScreenPointToRay(Engine.Input.PointerPosition), own, out _);

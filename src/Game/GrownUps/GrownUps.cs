@@ -145,7 +145,9 @@ public sealed class GrownUps : Behaviour
     {
         if (Riddle is not { } r) return;
         int round = r.Round;
+        int held = r.Holding.Key;
         step(r);
+        if (r.Round != round && held >= 0 && held < keys.Length) keys[held].Answered();
         switch (r.State)
         {
             case GateState.Failed:

@@ -106,6 +106,9 @@ public sealed class IdleHand
         Pose = new GuidePose(Flat(tip), held ? 1 : 0, MaxAlpha);
     }
 
+    /// <summary>The child steered the pointer with the keys or a pad: as good as a touch.</summary>
+    public void Steered() => Reset();
+
     /// <summary>Any finger or button of the child's counts; a pointer merely moved does not.</summary>
     public static bool Touched(InputSnapshot input) =>
         input.PrimaryWentDown || input.PrimaryHeld || input.PrimaryWentUp || input.BackHeld || input.Touches.Count > 0;

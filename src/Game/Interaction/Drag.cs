@@ -87,8 +87,12 @@ public sealed class Drag : Behaviour
                 break;
             case "fpot":
             case "bowl":
+                Arrow(0.13f, 2.19f, 0);
+                break;
             case "Mixer":
                 Arrow(0.13f, 2.19f, 0);
+                // The mixer whirrs for as long as it is held.
+                Owner.Sound?.Play();
                 break;
             case "Egg1":
             case "Egg2":
@@ -142,6 +146,7 @@ public sealed class Drag : Behaviour
                 Arrow(-3.35f, 1.21f, 0);
                 break;
             case "Mixer":
+                Owner.Sound?.Stop();
                 MixerReleased();
                 break;
             case "Red baowl":

@@ -23,6 +23,9 @@ public sealed class ContentCatalog
     /// <summary>Null accepts every art name.</summary>
     public Func<string, bool>? ArtExists { get; init; }
 
+    /// <summary>Why an art name cannot be used (null when it can); asked before <see cref="ArtExists"/>.</summary>
+    public Func<string, string?>? ArtProblem { get; init; }
+
     /// <summary>Null accepts every clip name.</summary>
     public Func<string, bool>? ClipExists { get; init; }
 

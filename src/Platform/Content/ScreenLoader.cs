@@ -50,6 +50,11 @@ public sealed class ScreenLoader
         }
         foreach (var path in paths.Order(StringComparer.Ordinal))
         {
+            if (LeadsOutside(path, screensDirectory) is { } real)
+            {
+                errors.Add(new ContentError(Path.GetFileName(path), "$", $"the file leads outside the content folder (to {real})"));
+                continue;
+            }
             var result = Load(path, screensDirectory, errors);
             if (result == null) continue;
             if (byIndex.TryGetValue(result.Index, out var other))
@@ -154,6 +159,11 @@ public sealed class ScreenLoader
             ctx.Error(at, $"include \"{relative}\" does not exist");
             return;
         }
+        if (LeadsOutside(full, screensDirectory) is { } real)
+        {
+            ctx.Error(at, $"include \"{relative}\" leads outside the content folder (to {real})");
+            return;
+        }
         var incCtx = ctx.ForFile(relative.Replace('\\', '/'));
         using var doc = Parse(full, incCtx.File, ctx.Errors);
         if (doc == null) return;
@@ -162,6 +172,17 @@ public sealed class ScreenLoader
         incCtx.CheckKeys(root, "$", new HashSet<string> { "objects" });
         if (root.TryGetProperty("objects", out var objects)) incCtx.Objects(objects, "$.objects", null, model);
         else incCtx.Error("$.objects", "an array of objects is required");
+    }
+
+    /// <summary>Where a file really is when a link takes it outside the content folder (the
+    /// screens folder's parent), else null.</summary>
+    private static string? LeadsOutside(string path, string screensDirectory)
+    {
+        var root = Path.GetDirectoryName(Path.GetFullPath(screensDirectory).TrimEnd('/')) ?? screensDirectory;
+        var realRoot = ArtFiles.RealPath(root) ?? root;
+        var real = ArtFiles.RealPath(path);
+        if (real == null) return null;
+        return real.StartsWith(realRoot.TrimEnd('/') + "/", StringComparison.Ordinal) ? null : real;
     }
 
     private static JsonDocument? Parse(string path, string name, List<ContentError> errors)
@@ -960,7 +981,8 @@ public sealed class ScreenLoader
         {
             var s = String(v, at);
             if (s == null) return null;
-            if (Catalog.ArtExists != null && !Catalog.ArtExists(s)) Error(at, $"unknown art \"{s}\" (no content/art/{s}.svg)");
+            if (Catalog.ArtProblem?.Invoke(s) is { } problem) Error(at, problem);
+            else if (Catalog.ArtExists != null && !Catalog.ArtExists(s)) Error(at, $"unknown art \"{s}\" (no content/art/{s}.svg)");
             else if (!readingVariants) UsedArt.Add(s);
             return s;
         }

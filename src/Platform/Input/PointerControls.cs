@@ -83,6 +83,9 @@ public sealed class PointerControls
     /// <summary>This frame: Start has been held long enough to switch fullscreen.</summary>
     public bool FullscreenAsked { get; private set; }
 
+    /// <summary>This frame the controls were used: moved, a finger, back, help or Start held.</summary>
+    public bool Active { get; private set; }
+
     /// <summary>The back key is held through the controls this frame.</summary>
     public bool Back { get; private set; }
 
@@ -148,6 +151,7 @@ public sealed class PointerControls
             startFired = false;
         }
 
+        Active = driving || anyFinger || back || help || start;
         if (!InCharge && (driving || newFinger || back || help || start)) InCharge = true;
 
         Back = back;

@@ -111,7 +111,7 @@ public sealed class KeptSettingsFileTests : IDisposable
     }
 
     [Fact]
-    public void A_folder_that_cannot_be_written_costs_a_line_per_try_and_never_an_exception()
+    public void A_folder_that_cannot_be_written_costs_one_line_leaves_keep_off_and_never_throws()
     {
         // A file where the folder should be: no user, root included, can make the folder.
         var blocker = Path.Combine(dir.FullName, "blocked");
@@ -121,10 +121,12 @@ public sealed class KeptSettingsFileTests : IDisposable
         var store = Store(s, path);
 
         store.Keeping = true;
+        Assert.False(store.Keeping);
         s.MusicVolume = 0.2f;
         store.Load();
 
-        Assert.Equal(2, reports.Count(r => r.StartsWith("settings not kept (cannot write")));
+        Assert.Single(reports, r => r.StartsWith("settings not kept (cannot write"));
+        Assert.Single(reports);
         Assert.Equal(0.2f, s.MusicVolume, 3);
         Assert.Equal("a file, not a folder", File.ReadAllText(blocker));
     }

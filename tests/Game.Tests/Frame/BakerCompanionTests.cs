@@ -48,17 +48,21 @@ public class BakerCompanionTests
         var runner = new PlayRunner(e, script);
         e.Start(script.StartScreen ?? GameSetup.FirstScreen);
         var screensWithBaker = new HashSet<int>();
+        var cheered = new Dictionary<int, int>();
         while (runner.PrepareFrame(Engine.FixedStep))
         {
             e.Step(Engine.FixedStep);
             var baker = e.AllBehaviours.OfType<BakerCompanion>().FirstOrDefault(b => !b.IsRemoved && b.Owner.ActiveInHierarchy);
             if (baker == null || e.FrameCount < 2) continue;
             screensWithBaker.Add(e.CurrentScreen);
+            cheered[e.CurrentScreen] = Math.Max(cheered.GetValueOrDefault(e.CurrentScreen), baker.Cheers);
             var covered = Covered(e, baker).ToList();
             Assert.True(covered.Count == 0, $"screen {e.CurrentScreen} at {e.Time:0.00} s: the baker at {baker.Spot} meets {string.Join(", ", covered)}");
         }
         Assert.True(runner.Succeeded, runner.Failure);
         Assert.Equal([4, 5, 6, 7, 8, 9, 10], screensWithBaker.Order());
+        // Every screen's successes were cheered: its steps and its finish, and the finale's reveal.
+        Assert.All(screensWithBaker, s => Assert.True(cheered[s] >= (s is 9 or 10 ? 1 : 2), $"screen {s}: {cheered[s]} cheers"));
     }
 
     [Fact]

@@ -107,4 +107,100 @@ public class HostileContentTests
         var refusal = Refusal(() => new ScreenLoader(Catalog).LoadAll(t.Dir, [4]));
         Assert.Contains(refusal.Errors, e => e.File == "04-stove.json" && e.Message.Contains(reason));
     }
+
+    /// <summary>A content folder in a temporary place, with a folder beside it that is "outside".</summary>
+    private sealed class TempContent : IDisposable
+    {
+        public readonly string Top = Path.Combine(Path.GetTempPath(), "lb-hostile-" + Guid.NewGuid().ToString("N"));
+        public string Root => Path.Combine(Top, "content");
+        public string Outside => Path.Combine(Top, "elsewhere");
+
+        public TempContent()
+        {
+            Directory.CreateDirectory(Path.Combine(Root, "art"));
+            Directory.CreateDirectory(Path.Combine(Root, "screens", "shared"));
+            Directory.CreateDirectory(Outside);
+        }
+
+        public string Art(string name, string svg) => Write(Path.Combine(Root, "art", name + ".svg"), svg);
+
+        public string Write(string path, string text)
+        {
+            File.WriteAllText(path, text);
+            return path;
+        }
+
+        public void Dispose() => Directory.Delete(Top, recursive: true);
+    }
+
+    private const string Square = "<svg xmlns='http://www.w3.org/2000/svg' viewBox='0 0 10 10'><rect width='10' height='10'/></svg>";
+
+    [Theory]
+    [InlineData("<svg xmlns='http://www.w3.org/2000/svg'><image href='file:///etc/hostname'/></svg>", "line 1, column 48: href=\"file:///etc/hostname\" refers outside the file")]
+    [InlineData("<svg xmlns='http://www.w3.org/2000/svg' xmlns:xlink='http://www.w3.org/1999/xlink'>\n<image xlink:href='http://example.org/a.png'/></svg>", "line 2, column 8: xlink:href=\"http://example.org/a.png\" refers outside the file")]
+    [InlineData("<svg xmlns='http://www.w3.org/2000/svg'><use href='other.svg#a'/></svg>", "line 1, column 46: href=\"other.svg#a\" refers outside the file")]
+    [InlineData("<svg xmlns='http://www.w3.org/2000/svg'><rect fill='url(http://example.org/p#x)'/></svg>", "line 1, column 47: fill uses url(http://example.org/p#x), outside the file")]
+    [InlineData("<svg xmlns='http://www.w3.org/2000/svg'><style>rect { fill: url(file:///x) }</style></svg>", "line 1, column 48: the style sheet uses url(file:///x)")]
+    [InlineData("<svg xmlns='http://www.w3.org/2000/svg'><style>@import 'http://example.org/s.css';</style></svg>", "line 1, column 48: the style sheet imports another file")]
+    [InlineData("<?xml version='1.0'?><!DOCTYPE svg [<!ENTITY x SYSTEM 'file:///etc/passwd'>]><svg>&x;</svg>", "line 1, column 22: a document type declaration is not allowed in art")]
+    [InlineData("<svg xmlns='http://www.w3.org/2000/svg'><rect", "line 1, column 46: unreadable SVG, not well-formed XML")]
+    [InlineData("<html/>", "line 1, column 2: unreadable SVG: the file begins with <html>, not <svg>")]
+    public void Art_that_refers_outside_itself_or_is_not_an_svg_is_refused_at_load_with_its_place(string svg, string reason)
+    {
+        using var c = new TempContent();
+        c.Art("pan", svg);
+        Assert.StartsWith("content/art/pan.svg: " + reason, ArtFiles.For(c.Root).Problem("pan"));
+    }
+
+    [Fact]
+    public void Art_that_refers_only_to_its_own_parts_or_inline_data_is_accepted()
+    {
+        using var c = new TempContent();
+        c.Art("pan", "<svg xmlns='http://www.w3.org/2000/svg' viewBox='0 0 10 10'><defs><linearGradient id='g'/></defs>" +
+            "<rect fill='url(#g)' width='10' height='10'/><use href='#g'/><image href='data:image/png;base64,AAAA'/></svg>");
+        Assert.Null(ArtFiles.For(c.Root).Problem("pan"));
+    }
+
+    [Theory]
+    [InlineData("../screens/x", "must be a plain name of a file in content/art")]
+    [InlineData("/etc/hostname", "must be a plain name")]
+    [InlineData("sub/pan", "must be a plain name")]
+    [InlineData("..", "must be a plain name")]
+    [InlineData("oven", "unknown art \"oven\" (no content/art/oven.svg)")]
+    [InlineData("linked", "content/art/linked.svg: leads outside the content folder (to ")]
+    [InlineData("dangling", "content/art/dangling.svg: is a link to nothing")]
+    public void Art_names_are_plain_names_of_files_that_really_are_in_the_content_folder(string name, string reason)
+    {
+        using var c = new TempContent();
+        c.Write(Path.Combine(c.Outside, "secret.svg"), Square);
+        File.CreateSymbolicLink(Path.Combine(c.Root, "art", "linked.svg"), Path.Combine(c.Outside, "secret.svg"));
+        File.CreateSymbolicLink(Path.Combine(c.Root, "art", "dangling.svg"), Path.Combine(c.Outside, "gone.svg"));
+        Assert.Contains(reason, ArtFiles.For(c.Root).Problem(name));
+    }
+
+    [Fact]
+    public void A_link_inside_the_content_folder_is_followed_and_accepted()
+    {
+        using var c = new TempContent();
+        c.Art("pan", Square);
+        File.CreateSymbolicLink(Path.Combine(c.Root, "art", "pot.svg"), Path.Combine(c.Root, "art", "pan.svg"));
+        Assert.Null(ArtFiles.For(c.Root).Problem("pot"));
+    }
+
+    [Fact]
+    public void Includes_and_screen_files_linked_to_outside_the_content_folder_are_refused()
+    {
+        using var c = new TempContent();
+        var screens = Path.Combine(c.Root, "screens");
+        c.Write(Path.Combine(c.Outside, "fx.json"), "{ \"objects\": [] }");
+        c.Write(Path.Combine(c.Outside, "05-batter.json"), "{ \"screen\": 5, \"objects\": [] }");
+        File.CreateSymbolicLink(Path.Combine(screens, "shared", "fx.json"), Path.Combine(c.Outside, "fx.json"));
+        File.CreateSymbolicLink(Path.Combine(screens, "05-batter.json"), Path.Combine(c.Outside, "05-batter.json"));
+        c.Write(Path.Combine(screens, "04-stove.json"), "{ \"screen\": 4, \"include\": [\"shared/fx.json\"], \"objects\": [] }");
+
+        var errors = Refusal(() => new ScreenLoader(Catalog).LoadAll(screens, [4, 5])).Errors;
+        Assert.Contains(errors, e => (e.File, e.Path) == ("04-stove.json", "$.include[0]")
+            && e.Message.StartsWith("include \"shared/fx.json\" leads outside the content folder (to " + c.Outside, StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.File == "05-batter.json" && e.Message.StartsWith("the file leads outside the content folder", StringComparison.Ordinal));
+    }
 }
