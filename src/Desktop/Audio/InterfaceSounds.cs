@@ -20,6 +20,19 @@ internal static class InterfaceSounds
         return b;
     }
 
+    // A title word landing: a soft wooden knock under a tuned bar, the five words climbing the
+    // chord the music starts on, so the title is played in as it flies in.
+    public static float[] WordLand(int midi)
+    {
+        var b = Synth.Buffer(0.45);
+        double f = Synth.Hz(midi);
+        Synth.Partial(b, 0, f, 1.0, 0.002, 0.12, 3.5);
+        Synth.Partial(b, 0, 4 * f, 0.2, 0.001, 0.03, 4);
+        Synth.Partial(b, 0, 2 * f, 0.25, 0.002, 0.06, 4);
+        Synth.Chirp(b, 0, 180, 90, 0.03, 0.6, 0.002, 0.03);
+        return b;
+    }
+
     // A rising fourth reads as "yes!" to a child; the bright overtones give it the plink.
     public static float[] ButtonPressed()
     {
@@ -29,18 +42,25 @@ internal static class InterfaceSounds
         return b;
     }
 
-    public static float[] TaskComplete()
+    public static float[] TaskComplete() => TaskChime([84, 88, 91, 96], 11);
+
+    // The same chime climbing other inversions of the chord, so a run of small successes in a row
+    // does not ring the very same notes each time.
+    public static float[] TaskComplete2() => TaskChime([79, 84, 88, 91], 13);
+
+    public static float[] TaskComplete3() => TaskChime([88, 91, 96, 100], 15);
+
+    private static float[] TaskChime(int[] arpeggio, ulong seed)
     {
         var b = Synth.Buffer(0.85);
-        int[] arpeggio = [84, 88, 91, 96];
         for (int i = 0; i < arpeggio.Length; i++)
         {
             bool last = i == arpeggio.Length - 1;
             Chime(b, i * 0.075, Synth.Hz(arpeggio[i]), last ? 1.0 : 0.75, last ? 0.26 : 0.15);
         }
 
-        Glitter(b, new Noise(11), 0.18, 0.62, 14, 0.22);
-        Synth.FilteredNoise(b, 0.15, 0.7, new Noise(12), Pass.High, _ => 7000, 0.7,
+        Glitter(b, new Noise(seed), 0.18, 0.62, 14, 0.22);
+        Synth.FilteredNoise(b, 0.15, 0.7, new Noise(seed + 1), Pass.High, _ => 7000, 0.7,
             t => Synth.Swell(t, 0.7, 0.25), 0.05);
         return b;
     }
@@ -105,11 +125,12 @@ internal static class InterfaceSounds
 
     public static float[] Tick()
     {
-        var b = Synth.Buffer(0.06);
-        Synth.Partial(b, 0, 2200, 0.7, 0.0004, 0.005);
-        Synth.Partial(b, 0, 3700, 0.35, 0.0003, 0.003);
-        Synth.Partial(b, 0, 1250, 0.3, 0.0005, 0.008);
-        Synth.Click(b, 0, new Noise(71), 3000, 0.25, 0.001);
+        // A wood block rather than a watch: a hollow knock that carries over the oven's hum.
+        var b = Synth.Buffer(0.1);
+        Synth.Partial(b, 0, 2200, 0.7, 0.0006, 0.012);
+        Synth.Partial(b, 0, 3700, 0.3, 0.0005, 0.006);
+        Synth.Partial(b, 0, 980, 0.55, 0.0008, 0.02);
+        Synth.Click(b, 0, new Noise(71), 3000, 0.2, 0.001);
         return b;
     }
 

@@ -116,24 +116,43 @@ internal static class KitchenSounds
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] FlourPour()
     {
-        const double length = 1.5;
-        var b = Synth.Buffer(length);
+        // Grains on a bed of hiss, flickering; no fades of its own: it loops for as long as the
+        // flour runs, and the mixer's release is its end.
+        int length = Synth.Samples(LoopSeconds);
+        int fade = Synth.Samples(0.3);
+        int slack = Synth.Samples(0.005);
+        var raw = new float[length + slack + fade];
         var noise = new Noise(151);
         var grains = new Svf(3800, 0.9);
         var air = new Svf(6000, 0.7);
         var flutter = new Drift(new Noise(152), 8);
         const double grainChance = 1800.0 / Synth.Rate;
-        for (int i = 0; i < b.Length; i++)
+        // A grain lands over a few samples (a quarter of a millisecond), so none of them ticks.
+        const int GrainSamples = 10;
+        double grainAmp = 0;
+        int grainAt = GrainSamples;
+        for (int i = 0; i < raw.Length; i++)
         {
-            double t = (double)i / Synth.Rate;
-            double grain = noise.Next() < grainChance ? noise.White() * 6 : 0;
+            if (noise.Next() < grainChance)
+            {
+                grainAmp = noise.White() * 6;
+                grainAt = 0;
+            }
+
+            double grain = 0;
+            if (grainAt < GrainSamples)
+            {
+                grain = grainAmp * 2 * (1 - Math.Cos(Synth.TwoPi * (grainAt + 0.5) / GrainSamples)) / GrainSamples;
+                grainAt++;
+            }
+
             grains.Process(grain + 0.3 * noise.White());
             air.Process(noise.White());
-            double env = Synth.Smooth(t / 0.25) * Synth.Smooth((length - t) / 0.5) * (1 + 0.2 * flutter.Next());
-            b[i] = (float)(env * (grains.BandUnity + 0.12 * air.High));
+            raw[i] = (float)((1 + 0.2 * flutter.Next()) * (grains.BandUnity + 0.12 * air.High));
         }
 
-        return b;
+        // Cut where a grain is not: the seam is then an ordinary step of the hiss.
+        return Mastering.CrossfadeLoop(raw, Mastering.QuietestSeam(raw, length, slack), fade);
     }
 
     // A click as the shell gives, then a few crackles as it splits.
@@ -247,18 +266,35 @@ internal static class KitchenSounds
         return b;
     }
 
-    // Softer and lower than the flour: a resonant low-pass leaves no hiss on top, its peak drifts
-    // as the knife moves, and a fast flutter gives the drag of the knife through cream.
+    // Softer and lower than the flour: a resonant low-pass leaves no hiss on top, its peak sweeps
+    // up and down with each stroke of the knife (four a loop), and a fast flutter gives the drag of
+    // the knife through cream. A loop: it lasts as long as the spreading does.
     public static float[] KnifeSpread()
     {
-        const double length = 0.5;
-        var b = Synth.Buffer(length);
+        int length = Synth.Samples(LoopSeconds);
+        int fade = Synth.Samples(0.25);
+        int slack = Synth.Samples(0.002);
+        var raw = new float[length + slack + fade];
+        const double strokes = 4 / LoopSeconds;
         var drag = new Drift(new Noise(193), 25);
-        Synth.FilteredNoise(b, 0, length, new Noise(191), Pass.Low,
-            t => t < 0.2 ? Synth.Glide(700, 1600, t / 0.2) : Synth.Glide(1600, 900, (t - 0.2) / 0.3),
-            2.2, t => Synth.Swell(t, length, 0.4) * (1 + 0.3 * drag.Next()), 1.0);
-        Synth.FilteredNoise(b, 0, length, new Noise(192), Pass.Low, _ => 400, 0.7,
-            t => Synth.Swell(t, length, 0.45), 0.6);
-        return b;
+        var noise = new Noise(191);
+        var cream = new Svf(900, 2.2);
+        var body = new Svf(400, 0.7);
+        for (int i = 0; i < raw.Length; i++)
+        {
+            double t = (double)i / Synth.Rate;
+            double stroke = 0.5 - 0.5 * Math.Cos(Synth.TwoPi * strokes * t);
+            if ((i & 7) == 0)
+            {
+                cream.Tune(700 + 900 * stroke, 2.2);
+            }
+
+            cream.Process(noise.White());
+            body.Process(noise.White());
+            double level = (0.35 + 0.65 * stroke) * (1 + 0.3 * drag.Next());
+            raw[i] = (float)(level * cream.Low + 0.6 * (0.6 + 0.4 * stroke) * body.Low);
+        }
+
+        return Mastering.CrossfadeLoop(raw, Mastering.QuietestSeam(raw, length, slack), fade);
     }
 }

@@ -113,6 +113,33 @@ internal static class Mastering
         return best;
     }
 
+    /// <summary>
+    /// Rounds off the peaks of a spiky sound (a crack, a creak) so its body can sit as loud as the
+    /// others without its first spike clipping: a tanh curve on the sound scaled to full scale.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float[] Drive(float[] x, double amount)
+    {
+        float max = 0;
+        foreach (float v in x)
+        {
+            max = Math.Max(max, Math.Abs(v));
+        }
+
+        if (max == 0 || amount <= 0)
+        {
+            return x;
+        }
+
+        double norm = Math.Tanh(amount);
+        for (int i = 0; i < x.Length; i++)
+        {
+            x[i] = (float)(Math.Tanh(amount * x[i] / max) / norm);
+        }
+
+        return x;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static double Edge(int i, int n, int fadeIn, int fadeOut)
     {

@@ -3,24 +3,47 @@ using System.Runtime.CompilerServices;
 namespace LittleBaker.Desktop.Audio;
 
 /// <summary>
-/// The background tune: sixteen bars of C major at 120 beats a minute (32 s), a marimba melody over
-/// a plucked bass, a soft pad and light percussion. Bars 1-8 are the A section, 9-16 the B section,
-/// where a glockenspiel doubles the long notes. The B section ends on G7 so the jump back to bar 1
-/// is heard as a resolution, not a restart.
+/// The background music: one piece in C major at 120 beats a minute, in four sections that follow
+/// the screens (title, cooking, decorating, celebration). Each section is a few eight-bar phrases
+/// with their own tunes or arrangements, so the cooking alone runs a minute and a half before it
+/// repeats and the whole piece over three minutes. A marimba or a glockenspiel carries the tune
+/// over a plucked bass, a pad spread wide and light percussion; the echo of the tune answers from
+/// the other side. Phrases are rendered one at a time, the title's first, so the music can begin
+/// while the rest is still being made.
 /// </summary>
-/// <remarks>
-/// Whatever rings past the last bar (notes, echoes, the pad's release) wraps round onto the start,
-/// so the loop is seamless by construction: the note still ringing at the end is the same note
-/// ringing at the start.
-/// </remarks>
 internal static class Music
 {
     // 120 beats a minute is exactly 22050 samples a beat, so every bar line falls on a sample.
     private const int SamplesPerBeat = 22050;
     private const int BeatsPerBar = 4;
+    private const int BarSamples = SamplesPerBeat * BeatsPerBar;
+    private const double TailSeconds = 1.5;
 
-    // One bar a string: NOTE:BEATS, "-" for a rest.
-    private static readonly string[] Melody =
+    // The phrases are kept at half the game's rate: the music has nothing above 10 kHz to lose.
+    public const int TrackRate = SoundBank.SampleRate / 2;
+
+    public const int Title = 0, Cooking = 1, Decorating = 2, Celebration = 3;
+
+    /// <summary>The loudest the music's sum may reach; it sits under the effects by its loudness
+    /// in the content and this.</summary>
+    private const double Peak = 0.22;
+
+    [Flags]
+    private enum Band
+    {
+        None = 0,
+        Drums = 1,
+        Shaker = 2,
+        Bells = 4,
+        Glock = 8,
+        Bounce = 16,
+        HalfTime = 32,
+        Claps = 64,
+    }
+
+    private sealed record Phrase(string[] Melody, string[] Chords, Band Band, float Level = 1f);
+
+    private static readonly string[] TuneA =
     [
         "E5:1 G5:1 C6:1.5 G5:.5",
         "D6:1.5 B5:.5 G5:1 B5:1",
@@ -30,6 +53,12 @@ internal static class Music
         "D5:.5 E5:.5 F5:.5 G5:.5 B5:1 G5:1",
         "A5:1 C6:1 B5:1 D6:1",
         "C6:1.5 G5:.5 C6:1 -:1",
+    ];
+
+    private static readonly string[] ChordsA = ["C", "G", "Am", "F", "C", "G", "F G", "C"];
+
+    private static readonly string[] TuneB =
+    [
         "C6:.5 A5:.5 F5:.5 A5:.5 C6:1 F6:1",
         "E6:1 C6:.5 G5:.5 E5:1 G5:1",
         "F5:.5 A5:.5 D6:1 C6:.5 A5:.5 F5:1",
@@ -40,31 +69,161 @@ internal static class Music
         "D6:1 B5:.5 G5:.5 A5:.5 G5:.5 F5:.5 D5:.5",
     ];
 
-    // One bar a string; two chords share the bar equally.
-    private static readonly string[] Chords =
+    private static readonly string[] ChordsB = ["F", "C", "Dm", "G", "Am", "F", "Dm G", "G7"];
+
+    private static readonly string[] TuneC =
     [
-        "C", "G", "Am", "F", "C", "G", "F G", "C",
-        "F", "C", "Dm", "G", "Am", "F", "Dm G", "G7",
+        "A5:.5 C6:.5 A5:.5 F5:.5 G5:1 A5:1",
+        "G5:.5 E5:.5 C5:.5 E5:.5 G5:2",
+        "F5:.5 A5:.5 D6:.5 A5:.5 F5:1 D5:1",
+        "B4:.5 D5:.5 G5:.5 B5:.5 D6:2",
+        "C6:1 B5:.5 A5:.5 E5:1 A5:1",
+        "F5:.5 G5:.5 A5:.5 C6:.5 A5:1 F5:1",
+        "E5:.5 G5:.5 C6:1 D5:.5 F5:.5 B5:1",
+        "C6:2 G5:1 -:1",
     ];
 
-    private const int BSection = 8;
+    private static readonly string[] ChordsC = ["F", "C", "Dm", "G", "Am", "F", "C G", "C"];
 
-    public static float[] Render()
+    private static readonly string[] TuneD =
+    [
+        "E5:1.5 D5:.5 C5:1 E5:1",
+        "F5:1.5 E5:.5 D5:1 A5:1",
+        "G5:1.5 F5:.5 E5:1 C6:1",
+        "A5:1 G5:.5 F5:.5 A5:2",
+        "E5:.5 A5:.5 C6:.5 E6:.5 D6:1 C6:1",
+        "D6:.5 C6:.5 A5:.5 F5:.5 A5:1 D6:1",
+        "C6:1 B5:1 G5:1 D6:1",
+        "C6:1.5 E5:.5 G5:2",
+    ];
+
+    private static readonly string[] ChordsD = ["Am", "Dm", "C", "F", "Am", "Dm", "G", "C"];
+
+    private static readonly string[] TuneE =
+    [
+        "C6:.5 D6:.5 C6:.5 A5:.5 F5:1 A5:1",
+        "G5:1 E5:.5 G5:.5 C6:2",
+        "B5:.5 C6:.5 D6:.5 B5:.5 G5:1 D6:1",
+        "E6:1 D6:.5 C6:.5 G5:2",
+        "A5:.5 C6:.5 F6:1 E6:.5 C6:.5 A5:1",
+        "G5:.5 C6:.5 E6:1 D6:.5 C6:.5 G5:1",
+        "F5:.5 A5:.5 D6:1 C6:.5 B5:.5 A5:1",
+        "B5:1 D6:1 G5:2",
+    ];
+
+    private static readonly string[] ChordsE = ["F", "C", "G", "C", "F", "C", "Dm", "G"];
+
+    private static readonly string[] TuneF =
+    [
+        "E6:1 C6:1 G5:1 C6:1",
+        "A5:1 C6:.5 A5:.5 F5:2",
+        "D6:1 B5:1 G5:1 B5:1",
+        "C6:.5 D6:.5 E6:.5 D6:.5 C6:2",
+        "A5:.5 B5:.5 C6:1 E6:1 A5:1",
+        "F5:.5 A5:.5 C6:1 D6:1 F5:1",
+        "G5:.5 A5:.5 B5:.5 D6:.5 G5:1 B5:1",
+        "C6:1.5 E6:.5 C6:1 -:1",
+    ];
+
+    private static readonly string[] ChordsF = ["C", "F", "G", "C", "Am", "Dm", "G", "C"];
+
+    private static readonly string[] TuneG =
+    [
+        "C6:.5 C6:.5 E6:.5 G6:.5 E6:1 C6:1",
+        "D6:.5 D6:.5 F6:.5 A6:.5 F6:1 D6:1",
+        "G5:.5 B5:.5 D6:.5 G6:.5 F6:1 D6:1",
+        "E6:.5 G6:.5 E6:.5 C6:.5 G5:2",
+        "A5:.5 C6:.5 F6:.5 A6:.5 G6:1 F6:1",
+        "E6:.5 G6:.5 C7:1 G6:.5 E6:.5 C6:1",
+        "F6:.5 E6:.5 D6:.5 C6:.5 B5:1 D6:1",
+        "C6:1 G5:.5 E5:.5 C6:2",
+    ];
+
+    private static readonly string[] ChordsG = ["C", "Dm", "G", "C", "F", "C", "G", "C"];
+
+    private const Band Full = Band.Drums | Band.Shaker;
+
+    // The order they are rendered in: the title's first.
+    private static readonly Phrase[] Phrases =
+    [
+        new(TuneA, ChordsA, Band.Shaker, 0.9f),                                 // 0 title
+        new(TuneB, ChordsB, Band.Shaker | Band.Bells, 0.9f),                    // 1 title
+        new(TuneA, ChordsA, Full),                                              // 2 cooking
+        new(TuneB, ChordsB, Full | Band.Bells),                                 // 3
+        new(TuneC, ChordsC, Full | Band.Bounce),                                // 4
+        new(TuneA, ChordsA, Full | Band.Bells | Band.Bounce),                   // 5
+        new(TuneD, ChordsD, Band.Shaker | Band.HalfTime),                       // 6
+        new(TuneC, ChordsC, Full | Band.Glock),                                 // 7
+        new(TuneE, ChordsE, Band.Shaker | Band.Glock, 0.95f),                   // 8 decorating
+        new(TuneF, ChordsF, Band.Shaker | Band.Glock | Band.Bounce, 0.95f),     // 9
+        new(TuneE, ChordsE, Full | Band.Glock | Band.Bells, 0.95f),             // 10
+        new(TuneF, ChordsF, Full | Band.Bounce),                                // 11
+        new(TuneG, ChordsG, Full | Band.Claps | Band.Bells, 1.25f),             // 12 celebration
+        new(TuneG, ChordsG, Full | Band.Claps | Band.Bounce | Band.Glock, 1.25f), // 13
+    ];
+
+    private static readonly int[][] Sections =
+    [
+        [0, 1],
+        [2, 3, 4, 5, 6, 7],
+        [8, 9, 10, 11],
+        [12, 13],
+    ];
+
+    /// <summary>An empty track whose phrases <see cref="RenderInto"/> fills in, one by one.</summary>
+    public static MusicTrack NewTrack() => new()
     {
-        int length = Melody.Length * BeatsPerBar * SamplesPerBeat;
-        var loop = new float[length];
-        var marimba = new Dictionary<int, float[]>();
-        var bells = new Dictionary<int, float[]>();
-        var plucks = new Dictionary<int, float[]>();
-        var pads = new Dictionary<int, float[]>();
-        var kit = new Dictionary<int, float[]>();
+        Rate = TrackRate,
+        BarFrames = BarSamples / 2,
+        TailFrames = (int)(TailSeconds * TrackRate),
+        Phrases = new float[Phrases.Length][],
+        Sections = Sections,
+    };
 
-        // The melody first, on its own, so the echo repeats only the melody.
-        for (int bar = 0; bar < Melody.Length; bar++)
+    /// <summary>Renders every phrase of <paramref name="track"/> in order, publishing each as it is done.</summary>
+    public static void RenderInto(MusicTrack track)
+    {
+        for (int i = 0; i < Phrases.Length; i++)
         {
-            int barStart = bar * BeatsPerBar * SamplesPerBeat;
+            Volatile.Write(ref track.Phrases[i], RenderPhrase(i));
+        }
+    }
+
+    /// <summary>The whole piece at once.</summary>
+    public static MusicTrack Render()
+    {
+        var track = NewTrack();
+        RenderInto(track);
+        return track;
+    }
+
+    public static int SectionFor(int screen) => screen switch
+    {
+        <= 2 => Title,
+        <= 7 => Cooking,
+        <= 9 => Decorating,
+        _ => Celebration,
+    };
+
+    internal static float[] RenderPhrase(int index)
+    {
+        var p = Phrases[index];
+        int bars = p.Melody.Length;
+        int length = bars * BarSamples + Synth.Samples(TailSeconds);
+        var lead = new float[length];
+        var bells = new float[length];
+        var bass = new float[length];
+        var padL = new float[length];
+        var padR = new float[length];
+        var kit = new float[length];
+        var shaker = new float[length];
+        var notes = new Dictionary<int, float[]>();
+
+        for (int bar = 0; bar < bars; bar++)
+        {
+            int barStart = bar * BarSamples;
             double beat = 0;
-            foreach (string token in Melody[bar].Split(' '))
+            foreach (string token in p.Melody[bar].Split(' '))
             {
                 int colon = token.IndexOf(':', StringComparison.Ordinal);
                 double beats = ParseBeats(token.AsSpan(colon + 1));
@@ -74,10 +233,19 @@ internal static class Music
                     int at = barStart + (int)(beat * SamplesPerBeat);
                     // Notes on the beat a little louder than those between: that is the bounce.
                     float accent = beat == Math.Floor(beat) ? 1f : 0.8f;
-                    AddAround(loop, at, Cached(marimba, midi, Marimba), accent);
-                    if (bar >= BSection && beats >= 1)
+                    if (p.Band.HasFlag(Band.Glock))
                     {
-                        AddAround(loop, at, Cached(bells, midi + 12, Glockenspiel), 0.28f);
+                        Synth.Add(lead, at, Cached(notes, 1000 + midi + 12, Glockenspiel), 0.55f * accent);
+                        Synth.Add(lead, at, Cached(notes, midi, Marimba), 0.45f * accent);
+                    }
+                    else
+                    {
+                        Synth.Add(lead, at, Cached(notes, midi, Marimba), accent);
+                    }
+
+                    if (p.Band.HasFlag(Band.Bells) && beats >= 1)
+                    {
+                        Synth.Add(bells, at, Cached(notes, 1000 + midi + 12, Glockenspiel), 0.3f);
                     }
                 }
 
@@ -85,56 +253,110 @@ internal static class Music
             }
         }
 
-        Echo(loop);
+        float[] echo = Echo(lead);
 
-        for (int bar = 0; bar < Chords.Length; bar++)
+        for (int bar = 0; bar < bars; bar++)
         {
-            int barStart = bar * BeatsPerBar * SamplesPerBeat;
-            string[] chords = Chords[bar].Split(' ');
+            int barStart = bar * BarSamples;
+            string[] chords = p.Chords[bar].Split(' ');
             int span = BeatsPerBar / chords.Length;
             for (int c = 0; c < chords.Length; c++)
             {
                 int chordStart = barStart + c * span * SamplesPerBeat;
                 (int root, int[] intervals) = ParseChord(chords[c]);
-                int[] pattern = span == 4 ? [0, 7, 12, 7] : [0, 7];
+                int[] pattern = p.Band.HasFlag(Band.Bounce)
+                    ? (span == 4 ? [0, 12, 7, 12] : [0, 12])
+                    : (span == 4 ? [0, 7, 12, 7] : [0, 7]);
                 int bassRoot = 36 + root < 40 ? 48 + root : 36 + root;
                 for (int b = 0; b < pattern.Length; b++)
                 {
                     float accent = b % 2 == 0 ? 0.45f : 0.34f;
-                    AddAround(loop, chordStart + b * SamplesPerBeat, Cached(plucks, bassRoot + pattern[b], Pluck), accent);
+                    Synth.Add(bass, chordStart + b * SamplesPerBeat, Cached(notes, 2000 + bassRoot + pattern[b], Pluck), accent);
                 }
 
                 foreach (int interval in intervals)
                 {
-                    // Voiced between G3 and F#4, so the chords move by small steps under the melody.
+                    // Voiced between G3 and F#4, so the chords move by small steps under the tune.
                     int note = 48 + (root + interval) % 12;
                     if (note < 55)
                     {
                         note += 12;
                     }
 
-                    AddAround(loop, chordStart, Cached(pads, note * 8 + span, key => PadNote(key / 8, key % 8)), 0.14f);
+                    int key = 3000 + note * 8 + span;
+                    Synth.Add(padL, chordStart, Cached(notes, key, k => PadNote((k - 3000) / 8, (k - 3000) % 8, -1)), 0.14f);
+                    Synth.Add(padR, chordStart, Cached(notes, key + 100000, k => PadNote((k - 103000) / 8, (k - 103000) % 8, 1)), 0.14f);
                 }
             }
 
-            AddDrums(loop, barStart, kit);
+            AddDrums(kit, shaker, barStart, p.Band, notes);
         }
 
-        return loop;
-    }
+        // Into stereo: the tune a little left with its echo answering from the right, bells and
+        // shaker right, the pad's two voices wide, bass and kick in the middle.
+        var stereo = new float[length * 2];
+        Pan(stereo, lead, -0.2f, p.Level);
+        Pan(stereo, echo, 0.55f, p.Level);
+        Pan(stereo, bells, 0.4f, p.Level);
+        Pan(stereo, bass, 0f, p.Level);
+        Pan(stereo, padL, -0.7f, p.Level);
+        Pan(stereo, padR, 0.7f, p.Level);
+        Pan(stereo, kit, 0f, p.Level);
+        Pan(stereo, shaker, 0.45f, p.Level);
 
-    /// <summary>Adds a note at <paramref name="at"/>, wrapping whatever rings past the loop's end round to its start.</summary>
-    private static void AddAround(float[] loop, int at, float[] note, float gain)
-    {
-        Synth.Add(loop, at, note, gain);
-        if (at + note.Length > loop.Length)
+        // What rings past the last bar fades out by the end of the tail.
+        int fade = Synth.Samples(0.5);
+        for (int i = length - fade; i < length; i++)
         {
-            Synth.Add(loop, at - loop.Length, note, gain);
+            float g = (float)Synth.Smooth((double)(length - 1 - i) / fade);
+            stereo[2 * i] *= g;
+            stereo[2 * i + 1] *= g;
+        }
+
+        return Halve(stereo, length);
+    }
+
+    private static void Pan(float[] stereo, float[] mono, float pan, float level)
+    {
+        double angle = (pan + 1) * Math.PI / 4;
+        float l = (float)(Math.Cos(angle) * Math.Sqrt(2) * Peak * level);
+        float r = (float)(Math.Sin(angle) * Math.Sqrt(2) * Peak * level);
+        for (int i = 0; i < mono.Length; i++)
+        {
+            stereo[2 * i] += mono[i] * l;
+            stereo[2 * i + 1] += mono[i] * r;
         }
     }
 
-    private static float[] Cached<TKey>(Dictionary<TKey, float[]> cache, TKey key, Func<TKey, float[]> render)
-        where TKey : notnull
+    /// <summary>Every other frame, after a half-band low-pass so nothing folds back down.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float[] Halve(float[] stereo, int frames)
+    {
+        // Windowed-sinc half-band taps; the odd ones beside the centre are zero.
+        float[] h = [-0.0106f, 0, 0.0300f, 0, -0.0734f, 0, 0.3062f, 0.5f, 0.3062f, 0, -0.0734f, 0, 0.0300f, 0, -0.0106f];
+        int half = h.Length / 2;
+        int outFrames = frames / 2;
+        var y = new float[outFrames * 2];
+        for (int k = 0; k < outFrames; k++)
+        {
+            int c = 2 * k;
+            float l = 0, r = 0;
+            for (int t = 0; t < h.Length; t++)
+            {
+                int i = c + t - half;
+                if (i < 0 || i >= frames || h[t] == 0) continue;
+                l += h[t] * stereo[2 * i];
+                r += h[t] * stereo[2 * i + 1];
+            }
+
+            y[2 * k] = l;
+            y[2 * k + 1] = r;
+        }
+
+        return y;
+    }
+
+    private static float[] Cached(Dictionary<int, float[]> cache, int key, Func<int, float[]> render)
     {
         if (!cache.TryGetValue(key, out float[]? note))
         {
@@ -160,9 +382,9 @@ internal static class Music
         return b;
     }
 
-    private static float[] Glockenspiel(int midi)
+    private static float[] Glockenspiel(int key)
     {
-        double f = Synth.Hz(midi);
+        double f = Synth.Hz(key - 1000);
         var b = Synth.Buffer(2.0);
         Synth.Partial(b, 0, f, 1.0, 0.001, 0.4, 5);
         Synth.Partial(b, 0, 2.76 * f, 0.25, 0.001, 0.12, 5);
@@ -172,10 +394,10 @@ internal static class Music
 
     // Harmonics that die faster the higher they are: a plucked string without the string model.
     // Damped just before the next beat so the bass stays bouncy instead of booming.
-    private static float[] Pluck(int midi)
+    private static float[] Pluck(int key)
     {
         const double length = 0.5;
-        double f = Synth.Hz(midi);
+        double f = Synth.Hz(key - 2000);
         var b = Synth.Buffer(length);
         for (int n = 1; n <= 6; n++)
         {
@@ -186,86 +408,105 @@ internal static class Music
         return b;
     }
 
-    // Two sines a few cents apart and a quiet octave: slow beating makes it breathe.
-    private static float[] PadNote(int midi, int beats)
+    // Two sines a few cents apart and a quiet octave: slow beating makes it breathe. The two sides
+    // beat at different rates, which is what makes it wide.
+    private static float[] PadNote(int midi, int beats, int side)
     {
         double hold = beats * SamplesPerBeat / (double)Synth.Rate;
         var b = Synth.Buffer(hold + 0.45);
         double w = Synth.TwoPi * Synth.Hz(midi) / Synth.Rate;
-        Synth.AddSine(b, 0.5, 1, 1, w * 0.9971, 0);
-        Synth.AddSine(b, 0.5, 1, 1, w * 1.0029, 0);
+        double cents = side < 0 ? 0.0029 : 0.0041;
+        Synth.AddSine(b, 0.5, 1, 1, w * (1 - cents), side < 0 ? 0 : 1.3);
+        Synth.AddSine(b, 0.5, 1, 1, w * (1 + cents), side < 0 ? 0.7 : 0);
         Synth.AddSine(b, 0.15, 1, 1, w * 2, 0);
         Synth.RampIn(b.AsSpan(0, Synth.Samples(0.25)));
         Synth.RampOut(b.AsSpan(Synth.Samples(hold)));
         return b;
     }
 
-    // Soft kick on 1 and 3, a snap on 2 and 4, a shaker on every eighth leaning on the off-beats.
-    private static void AddDrums(float[] drums, int barStart, Dictionary<int, float[]> kit)
+    // Soft kick on 1 and 3 (on 1 only at half time), a snap on 2 and 4 (or a clap, bigger), a
+    // shaker on every eighth leaning on the off-beats.
+    private static void AddDrums(float[] kitOut, float[] shakerOut, int barStart, Band band, Dictionary<int, float[]> cache)
     {
-        float[] kick = Cached(kit, 0, _ =>
+        float[] kick = Cached(cache, 4000, _ =>
         {
             var b = Synth.Buffer(0.4);
             Synth.Chirp(b, 0, 130, 50, 0.05, 1.0, 0.002, 0.07);
             return b;
         });
-        float[] snap = Cached(kit, 1, _ =>
+        float[] snap = Cached(cache, 4001, _ =>
         {
             var b = Synth.Buffer(0.15);
             Synth.FilteredNoise(b, 0, 0.15, new Noise(301), Pass.Band, _ => 1900, 1.0,
                 t => Synth.Perc(t, 0.001, 0.025), 1.0);
             return b;
         });
+        float[] clap = Cached(cache, 4002, _ =>
+        {
+            // Three hands a few milliseconds apart, then the room.
+            var b = Synth.Buffer(0.25);
+            for (int i = 0; i < 3; i++)
+            {
+                Synth.FilteredNoise(b, i * 0.009, 0.2, new Noise(320 + (ulong)i), Pass.Band, _ => 1300, 0.9,
+                    t => Synth.Perc(t, 0.001, i == 2 ? 0.05 : 0.008), 1.0);
+            }
+
+            return b;
+        });
         for (int beat = 0; beat < BeatsPerBar; beat++)
         {
             int at = barStart + beat * SamplesPerBeat;
-            if (beat % 2 == 0)
+            bool drums = band.HasFlag(Band.Drums);
+            if (beat == 0 && (drums || band.HasFlag(Band.HalfTime)))
             {
-                Synth.Add(drums, at, kick, 0.35f);
+                Synth.Add(kitOut, at, kick, band.HasFlag(Band.HalfTime) ? 0.25f : 0.35f);
             }
-            else
+            else if (beat == 2 && drums)
             {
-                Synth.Add(drums, at, snap, 0.12f);
+                Synth.Add(kitOut, at, kick, 0.35f);
+            }
+            else if (beat % 2 == 1 && drums)
+            {
+                Synth.Add(kitOut, at, snap, 0.12f);
+                if (band.HasFlag(Band.Claps))
+                {
+                    Synth.Add(kitOut, at, clap, 0.16f);
+                }
+            }
+
+            if (!band.HasFlag(Band.Shaker))
+            {
+                continue;
             }
 
             for (int half = 0; half < 2; half++)
             {
-                float[] shaker = Cached(kit, 2 + half, k =>
+                float[] shake = Cached(cache, 4003 + half, k =>
                 {
                     var b = Synth.Buffer(0.12);
-                    Synth.FilteredNoise(b, 0, 0.12, new Noise(310 + (ulong)k), Pass.Band, _ => 7000, 0.8,
+                    Synth.FilteredNoise(b, 0, 0.12, new Noise(310 + (ulong)(k - 4003)), Pass.Band, _ => 7000, 0.8,
                         t => Synth.Perc(t, 0.004, 0.022), 1.0);
                     return b;
                 });
-                Synth.Add(drums, at + half * SamplesPerBeat / 2, shaker, half == 1 ? 0.1f : 0.05f);
+                Synth.Add(shakerOut, at + half * SamplesPerBeat / 2, shake, half == 1 ? 0.1f : 0.05f);
             }
         }
     }
 
-    /// <summary>
-    /// A dotted-eighth echo, so the dry marimba has a room to sit in: three repeats, each 0.3 of the
-    /// one before. Worked backwards in place, so every tap still reads the dry melody; the taps that
-    /// reach back past the start read the end of the loop, kept aside first.
-    /// </summary>
+    /// <summary>A dotted-eighth echo of the tune, on its own track so it can sit on the other side:
+    /// three repeats, each 0.3 of the one before.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Echo(float[] loop)
+    private static float[] Echo(float[] dry)
     {
         const int delay = SamplesPerBeat * 3 / 4;
-        const int taps = 3;
-        int n = loop.Length;
-        float[] end = loop[(n - taps * delay)..];
-        float[] gains = [0.15f, 0.045f, 0.0135f];
-        for (int i = n - 1; i >= 0; i--)
+        float[] gains = [0.2f, 0.06f, 0.018f];
+        var wet = new float[dry.Length];
+        for (int k = 0; k < gains.Length; k++)
         {
-            float sum = 0;
-            for (int k = 0; k < taps; k++)
-            {
-                int j = i - (k + 1) * delay;
-                sum += gains[k] * (j >= 0 ? loop[j] : end[j + taps * delay]);
-            }
-
-            loop[i] += sum;
+            Synth.Add(wet, (k + 1) * delay, dry, gains[k]);
         }
+
+        return wet;
     }
 
     private static double ParseBeats(ReadOnlySpan<char> text)

@@ -111,17 +111,29 @@ internal static class OvenSounds
         const double creakLength = 0.4;
         int n = Synth.Samples(creakLength);
         double phase = 0;
+        const int JerkSamples = 22;
+        double jerk = 0;
+        int jerkAt = JerkSamples;
         for (int i = 0; i < n; i++)
         {
             double t = (double)i / Synth.Rate;
             double rate = (t < 0.22 ? Synth.Glide(30, 240, t / 0.22) : Synth.Glide(240, 150, (t - 0.22) / 0.18))
                 * Math.Exp(0.2 * wander.Next());
             phase += rate / Synth.Rate;
-            double kick = 0;
+            // Each jerk is a pulse of half a millisecond, not a single sample: a one-sample kick
+            // rings the panel with a tick that no hinge makes.
             if (phase >= 1)
             {
                 phase -= 1;
-                kick = noise.Range(0.5, 1.0);
+                jerk = noise.Range(0.5, 1.0);
+                jerkAt = 0;
+            }
+
+            double kick = 0;
+            if (jerkAt < JerkSamples)
+            {
+                kick = jerk * (1 - Math.Cos(Synth.TwoPi * (jerkAt + 0.5) / JerkSamples)) / JerkSamples;
+                jerkAt++;
             }
 
             double v = 0;

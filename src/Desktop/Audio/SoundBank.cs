@@ -16,18 +16,20 @@ public static class SoundBank
         new("button-up", InterfaceSounds.ButtonUp, 0.45, Kind.OneShot),
         new("button-pressed", InterfaceSounds.ButtonPressed, 0.7, Kind.OneShot),
         new("task-complete", InterfaceSounds.TaskComplete, 0.8, Kind.OneShot),
+        new("task-complete-2", InterfaceSounds.TaskComplete2, 0.8, Kind.OneShot),
+        new("task-complete-3", InterfaceSounds.TaskComplete3, 0.8, Kind.OneShot),
         new("level-complete", InterfaceSounds.LevelComplete, 0.85, Kind.OneShot),
         new("fire-whoosh", KitchenSounds.FireWhoosh, 0.75, Kind.OneShot),
         new("burner-hiss", KitchenSounds.BurnerHiss, 0.45, Kind.Loop),
         new("pan-clank", KitchenSounds.PanClank, 0.8, Kind.OneShot),
         new("choco-plop", KitchenSounds.ChocoPlop, 0.7, Kind.OneShot),
         new("bubbling", KitchenSounds.Bubbling, 0.5, Kind.Loop),
-        new("flour-pour", KitchenSounds.FlourPour, 0.7, Kind.OneShot),
-        new("egg-crack", KitchenSounds.EggCrack, 0.8, Kind.OneShot),
+        new("flour-pour", KitchenSounds.FlourPour, 0.6, Kind.Loop),
+        new("egg-crack", () => Mastering.Drive(KitchenSounds.EggCrack(), 3), 0.8, Kind.OneShot),
         new("mixer-whirr", KitchenSounds.MixerWhirr, 0.4, Kind.Loop),
         new("oven-beep", OvenSounds.OvenBeep, 0.45, Kind.OneShot),
         new("oven-voice", OvenSounds.OvenVoice, 0.6, Kind.OneShot),
-        new("door-open", OvenSounds.DoorOpen, 0.8, Kind.OneShot),
+        new("door-open", () => Mastering.Drive(OvenSounds.DoorOpen(), 2.5), 0.8, Kind.OneShot),
         new("door-close", OvenSounds.DoorClose, 0.75, Kind.OneShot),
         new("pouring", KitchenSounds.Pouring, 0.65, Kind.OneShot),
         new("buttons-arrive", InterfaceSounds.ButtonsArrive, 0.65, Kind.OneShot),
@@ -35,12 +37,17 @@ public static class SoundBank
         new("pop", InterfaceSounds.Pop, 0.75, Kind.OneShot),
         new("sparkle", InterfaceSounds.Sparkle, 0.5, Kind.OneShot),
         new("shutter", InterfaceSounds.Shutter, 0.7, Kind.OneShot),
-        new("knife-spread", KitchenSounds.KnifeSpread, 0.45, Kind.OneShot),
-        new("tick", InterfaceSounds.Tick, 0.45, Kind.OneShot),
+        new("knife-spread", KitchenSounds.KnifeSpread, 0.5, Kind.Loop),
+        new("tick", InterfaceSounds.Tick, 0.65, Kind.OneShot),
+        new("word-1", () => InterfaceSounds.WordLand(72), 0.6, Kind.OneShot),
+        new("word-2", () => InterfaceSounds.WordLand(76), 0.6, Kind.OneShot),
+        new("word-3", () => InterfaceSounds.WordLand(79), 0.6, Kind.OneShot),
+        new("word-4", () => InterfaceSounds.WordLand(84), 0.6, Kind.OneShot),
+        new("word-5", () => InterfaceSounds.WordLand(88), 0.65, Kind.OneShot),
         new("step-sparkle", RewardSounds.StepSparkle, 0.6, Kind.OneShot),
         new("finale-sting", RewardSounds.FinaleSting, 0.85, Kind.OneShot),
         new("cheer", RewardSounds.Cheer, 0.75, Kind.OneShot),
-        new("music", Music.Render, 0.35, Kind.Music),
+        new("music", () => [], 0, Kind.Music),
     ];
 
     private static readonly Dictionary<string, Recipe> ByName = Index(Recipes);
@@ -67,11 +74,48 @@ public static class SoundBank
             throw new ArgumentException($"There is no sound named '{name}'.", nameof(name));
         }
 
+        if (recipe.Kind == Kind.Music)
+        {
+            return new SoundClip(name, [], SampleRate, IsMusic: true, Loops: true, Track: Music.Render());
+        }
+
         float[] raw = recipe.Render();
         float[] samples = recipe.Kind == Kind.OneShot
             ? Mastering.OneShot(raw, recipe.Peak)
             : Mastering.Loop(raw, recipe.Peak);
-        return new SoundClip(name, samples, SampleRate, recipe.Kind == Kind.Music);
+        return new SoundClip(name, samples, SampleRate, IsMusic: false, Loops: recipe.Kind == Kind.Loop);
+    }
+
+    /// <summary>True for the clips made to loop (and the music).</summary>
+    public static bool Loops(string name) => ByName.TryGetValue(name, out Recipe? r) && r.Kind != Kind.OneShot;
+
+    /// <summary>
+    /// The clips that may stand in for <paramref name="name"/> when it is played again: itself and
+    /// its variants ("task-complete", "task-complete-2", ...).
+    /// </summary>
+    public static IReadOnlyList<string> VariantsOf(string name) =>
+        Variants.TryGetValue(name, out string[]? v) ? v : [name];
+
+    private static readonly Dictionary<string, string[]> Variants = FindVariants();
+
+    private static Dictionary<string, string[]> FindVariants()
+    {
+        var found = new Dictionary<string, string[]>(StringComparer.Ordinal);
+        foreach (var r in Recipes)
+        {
+            var list = new List<string> { r.Name };
+            for (int k = 2; ByName.ContainsKey(r.Name + "-" + k); k++)
+            {
+                list.Add(r.Name + "-" + k);
+            }
+
+            if (list.Count > 1)
+            {
+                found[r.Name] = [.. list];
+            }
+        }
+
+        return found;
     }
 
     private static Dictionary<string, Recipe> Index(Recipe[] recipes)

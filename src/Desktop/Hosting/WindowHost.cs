@@ -97,7 +97,7 @@ internal static class WindowHost
         {
             throw inner;
         }
-        session.Begin(engine);
+        session.Begin(engine, audio.Voice(session.ContentRoot));
         var warmer = new ArtWarmer(session.ContentRoot, session.Screens);
         var times = options.FrameTimes ? new FrameTimes() : null;
         if (session.Runner == null) KeptSettings.Open(engine, GameSettings.For(engine), KeptSettingsFile.DefaultPath());
@@ -145,7 +145,7 @@ internal static class WindowHost
             if (step) engine.Step(dt, options.FixedStep ? Engine.FixedStep : real);
             times?.Stepped();
 
-            audio.Update();
+            audio.Update(engine.CurrentScreen);
             if (engine.ScreenLoads != seenLoads)
             {
                 seenLoads = engine.ScreenLoads;

@@ -4,59 +4,84 @@ using LittleBaker.Desktop.Audio;
 using LittleBaker.Platform.Parts;
 using LittleBaker.Platform.Services;
 using Raylib_cs;
+using Music = LittleBaker.Desktop.Audio.Music;
 
 namespace LittleBaker.Desktop.Sound;
 
 /// <summary>
-/// Plays the engine's sounds through raylib. Clips are rendered from the sound bank once, on worker
-/// threads, and become raylib sounds on the main thread as they arrive. One-shots play through
-/// sound aliases so a clip can overlap itself; a source's own non-looping play has its own alias;
-/// looping sources and the music go through <see cref="LoopMixer"/>. Without an audio device every
-/// call is answered silently, as in a headless run.
+/// Plays the engine's sounds through one software <see cref="Mixer"/> that a thread of its own
+/// (<see cref="MixPump"/>) keeps ahead of a raylib audio stream. Clips are rendered from the sound
+/// bank on worker threads from the moment this is made (the music's title phrases first, so the
+/// music is there for the title's first frame) and arrive on the main thread as they are done.
+/// Without an audio device every call is answered silently, as in a headless run.
 /// </summary>
-internal sealed unsafe class DesktopAudio : IAudio, IDisposable
+/// <remarks>
+/// How repeats and loops sound:
+/// - a source asked to play the one-shot it is still ringing lets it ring on for most of its
+///   length; asked later, a new voice (a variant, where the clip has some) starts while the old
+///   one fades out. Rules that ask on every frame of a gesture get a chime every so often, never a
+///   restart that cuts the ring;
+/// - a loop asked again while it plays is held; stopped, it fades out softly;
+/// - effects that repeat are spread a little in pitch and level, so a run of taps is not the same
+///   sample twenty times.
+/// </remarks>
+internal sealed class DesktopAudio : IAudio, IDisposable
 {
-    private const int AliasesPerClip = 6;
     private const double LateLimitSeconds = 0.5;
+    internal const int BlockFrames = 2048;
+    private const double LoopRise = 0.03;
+    private const double LoopRelease = 0.25;
+    private const double OneShotRelease = 0.12;
 
     private sealed class Clip
     {
         public required float[] Samples;
-        public bool IsMusic;
-        public Raylib_cs.Sound Sound;
-        public readonly List<Raylib_cs.Sound> Aliases = new();
-        public int NextAlias;
+        public bool Loops;
+        public double Seconds;
     }
 
     private sealed class SourceState
     {
-        public Raylib_cs.Sound Alias;
-        public string AliasClip = "";
-        public LoopMixer.Voice? Loop;
-        public string LoopClip = "";
-        public long StartedAt;
-        // The source's own volume, before the grown-ups' levels.
-        public float Asked = 1f;
+        public int Voice = Mixer.None;
+        public string Clip = "";
+        public bool Loop;
+        public bool Releasing;
         public bool Music;
+        public long StartedAt;
+        public float Asked = 1f;
+        public bool WaitsForClip;
     }
-
-    // Some rules ask for the same sound on every frame of a gesture (the spreading knife's chime).
-    // Restarting a clip 60 times a second is a buzz; within this window a repeat lets it ring on.
-    private const double RestartWindowSeconds = 0.25;
-
-    private static bool JustStarted(SourceState st) =>
-        st.StartedAt != 0 && Stopwatch.GetElapsedTime(st.StartedAt).TotalSeconds < RestartWindowSeconds;
 
     private readonly HeadlessAudio silent = new();
     private readonly Dictionary<string, Clip> clips = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<SoundClip> rendered = new();
     private readonly Dictionary<SoundSource, SourceState> sources = new();
     private readonly List<(SoundSource Source, string Clip, float Volume, long Asked)> late = new();
-    private LoopMixer? mixer;
+    private readonly Dictionary<string, int> lastVariant = new(StringComparer.Ordinal);
+    private readonly Random spread = new(20261225);
+    private readonly SoundJournal journal = SoundJournal.FromEnvironment();
+    private readonly MusicTrack track = Music.NewTrack();
+    private Mixer? mixer;
+    private MixPump? pump;
+    private RaylibStreamOutput? output;
+    private FileStream? tapFile;
     private bool live;
     private bool muted;
     private float musicLevel = 1f;
     private float effectsLevel = 1f;
+    private int section = Music.Title;
+    private bool musicOn;
+
+    public DesktopAudio()
+    {
+        // The title's phrases render first, on a thread of their own, the moment the game starts.
+        new Thread(() => Music.RenderInto(track)) { IsBackground = true, Name = "music rendering" }.Start();
+        foreach (var name in SoundBank.Names)
+        {
+            if (name == "music") continue;
+            ThreadPool.QueueUserWorkItem(n => rendered.Enqueue(SoundBank.Render(n)), name, preferLocal: false);
+        }
+    }
 
     /// <summary>The grown-ups' loudness of the music and of every other sound, 0 to 1; applied at once
     /// to what plays, and to everything played after.</summary>
@@ -65,20 +90,16 @@ internal sealed unsafe class DesktopAudio : IAudio, IDisposable
         musicLevel = Volume(music);
         effectsLevel = Volume(effects);
         if (!live) return;
-        foreach (var st in sources.Values)
-        {
-            if (st.Loop != null) mixer!.SetVolume(st.Loop, Level(st, st.Asked));
-            if (st.AliasClip.Length > 0) Raylib.SetSoundVolume(st.Alias, Level(st, st.Asked));
-        }
+        mixer!.SetBus(Bus.Music, musicLevel);
+        mixer.SetBus(Bus.Effects, effectsLevel);
     }
 
-    private float Level(SourceState st, float v) => Volume(v) * (st.Music ? musicLevel : effectsLevel);
-
-    /// <summary>Opens the audio device and starts rendering every clip. Returns null when sound is
-    /// on, else the reason it is off (the host logs that one line).</summary>
+    /// <summary>Opens the audio device and the mixing thread. Returns null when sound is on, else
+    /// the reason it is off (the host logs that one line).</summary>
     public string? Open(bool startMuted)
     {
         muted = startMuted;
+        RoomierSoundServer();
         try
         {
             Raylib.InitAudioDevice();
@@ -88,17 +109,48 @@ internal sealed unsafe class DesktopAudio : IAudio, IDisposable
         {
             return "audio library not available; playing silent (" + ex.Message + ")";
         }
+
         live = true;
         Raylib.SetMasterVolume(muted ? 0 : 1);
-        mixer = new LoopMixer(SoundBank.SampleRate);
-        // The music is the longest to render; start it first.
-        var names = SoundBank.Names.OrderBy(n => n == "music" ? 0 : 1).ToArray();
-        foreach (var name in names)
-            ThreadPool.QueueUserWorkItem(n => rendered.Enqueue(SoundBank.Render(n)), name, preferLocal: false);
+        mixer = new Mixer(SoundBank.SampleRate);
+        mixer.SetBus(Bus.Music, musicLevel);
+        mixer.SetBus(Bus.Effects, effectsLevel);
+        output = new RaylibStreamOutput(SoundBank.SampleRate, BlockFrames);
+        pump = new MixPump(mixer, output);
+        if (Environment.GetEnvironmentVariable("LB_SOUND_TAP") is { Length: > 0 } tapPath)
+        {
+            // The mix as made, before the sound system: raw float stereo at the game's rate.
+            var tap = new FileStream(tapPath, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
+            pump.Tap = b => tap.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(b.AsSpan()));
+            tapFile = tap;
+        }
+        foreach (var name in SoundBank.Names) journal.Write("bank", name, "-", 0);
         return null;
     }
 
     public bool IsLive => live;
+
+    // PulseAudio's default buffer for the game's stream is a few tens of milliseconds: on a busy
+    // machine the sound system's own thread can be held up longer than that and the card plays a
+    // few milliseconds of silence. This asks for a little more room; the mixing thread's lead comes
+    // on top. A value the user set is kept. Read by libpulse when the stream connects, so it goes
+    // into the process's own environment, which .NET's setter does not reach.
+    private const string PulseLatency = "PULSE_LATENCY_MSEC";
+
+    private static void RoomierSoundServer()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(PulseLatency) != null) return;
+        try
+        {
+            _ = SetEnv(PulseLatency, "60", 0);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv(string name, string value, int overwrite);
 
     public bool Muted
     {
@@ -110,39 +162,44 @@ internal sealed unsafe class DesktopAudio : IAudio, IDisposable
         }
     }
 
-    /// <summary>Main thread, once a frame: takes in rendered clips and plays what waited for them.</summary>
-    public void Update()
+    /// <summary>Main thread, once a frame: the music follows the screen, rendered clips are taken in
+    /// and what waited for them plays.</summary>
+    public void Update(int screen)
     {
         if (!live) return;
+        int wanted = Music.SectionFor(screen);
+        if (wanted != section)
+        {
+            section = wanted;
+            mixer!.MusicSection(section);
+        }
+
         bool arrived = false;
         while (rendered.TryDequeue(out var c))
         {
-            var clip = new Clip { Samples = c.Samples, IsMusic = c.IsMusic };
-            if (!c.IsMusic) clip.Sound = ToSound(c.Samples, c.SampleRate);
-            clips[c.Name] = clip;
+            clips[c.Name] = new Clip { Samples = c.Samples, Loops = c.Loops, Seconds = c.Samples.Length / (double)c.SampleRate };
             arrived = true;
         }
+
         if (!arrived) return;
-        foreach (var (source, state) in sources)
-            if (state.Loop is { Samples: null } v && clips.TryGetValue(state.LoopClip, out var clip))
-                mixer!.Supply(v, clip.Samples);
+        foreach (var (source, st) in sources)
+        {
+            if (st.WaitsForClip && clips.ContainsKey(st.Clip))
+            {
+                st.WaitsForClip = false;
+                Play(source);
+            }
+        }
+
         for (int i = late.Count - 1; i >= 0; i--)
         {
             var (source, name, volume, asked) = late[i];
             if (Stopwatch.GetElapsedTime(asked).TotalSeconds > LateLimitSeconds) { late.RemoveAt(i); continue; }
             if (!clips.ContainsKey(name)) continue;
             late.RemoveAt(i);
-            PlayOneShot(source, name, volume);
-        }
-    }
-
-    private static Raylib_cs.Sound ToSound(float[] samples, int rate)
-    {
-        fixed (float* p = samples)
-        {
-            var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = (uint)rate, SampleSize = 32, Channels = 1, Data = p };
-            // raylib converts and copies the samples into the sound.
-            return Raylib.LoadSoundFromWave(wave);
+            // A negative volume marks a source's own play that waited for its clip.
+            if (volume < 0) Play(source);
+            else PlayOneShot(source, name, volume);
         }
     }
 
@@ -152,82 +209,153 @@ internal sealed unsafe class DesktopAudio : IAudio, IDisposable
         return st;
     }
 
+    private static bool IsMusic(string clip) => clip == "music";
+
     public void Play(SoundSource source)
     {
         silent.Play(source);
         if (!live || string.IsNullOrEmpty(source.Clip)) return;
         var st = StateOf(source);
-        clips.TryGetValue(source.Clip, out var clip);
-        bool loops = source.Loop || clip?.IsMusic == true || source.Clip == "music";
         st.Asked = source.Volume;
-        st.Music = clip?.IsMusic == true || source.Clip == "music";
-        if (loops)
+        if (IsMusic(source.Clip))
         {
-            if (st.LoopClip == source.Clip && st.Loop != null && JustStarted(st)) return;
-            StopOwn(st);
-            st.StartedAt = Stopwatch.GetTimestamp();
-            st.LoopClip = source.Clip;
-            st.Loop = mixer!.Start(clip?.Samples, Level(st, source.Volume));
+            st.Music = true;
+            st.Clip = source.Clip;
+            float level = Volume(source.Volume);
+            mixer!.StartMusic(track, section, level);
+            if (!musicOn) journal.Write("loop", "music", source.OwnerName, level);
+            musicOn = true;
             return;
         }
-        if (clip == null) return;
-        if (st.AliasClip != source.Clip)
+
+        if (!clips.TryGetValue(source.Clip, out var clip))
         {
-            StopOwn(st);
-            st.Alias = Raylib.LoadSoundAlias(clip.Sound);
-            st.AliasClip = source.Clip;
-        }
-        else
-        {
-            StopLoop(st);
-            if (JustStarted(st) && Raylib.IsSoundPlaying(st.Alias))
+            // Asked before its clip was rendered: played the moment it arrives (a loop), or
+            // within half a second (a one-shot); later than that it would answer nothing.
+            if (source.Loop || SoundBank.Loops(source.Clip))
             {
-                Raylib.SetSoundVolume(st.Alias, Level(st, source.Volume));
+                st.Clip = source.Clip;
+                st.WaitsForClip = true;
+            }
+            else if (SoundBank.Exists(source.Clip))
+            {
+                late.Add((source, source.Clip, -1f, Stopwatch.GetTimestamp()));
+            }
+
+            return;
+        }
+
+        float gain = Volume(source.Volume);
+        bool loop = source.Loop || clip.Loops;
+        bool same = st.Clip == source.Clip && mixer!.IsSounding(st.Voice);
+        if (loop)
+        {
+            if (same && st.Loop && !st.Releasing)
+            {
+                mixer!.SetGain(st.Voice, gain);
                 return;
             }
+
+            if (mixer!.IsSounding(st.Voice)) mixer.Release(st.Voice, st.Loop ? LoopRelease : OneShotRelease);
+            st.Voice = mixer.Start(clip.Samples, 1, gain, 0, 1f, Bus.Effects, loop: true, LoopRise);
+            st.Loop = true;
+            st.Releasing = false;
+            st.Clip = source.Clip;
+            st.StartedAt = Stopwatch.GetTimestamp();
+            journal.Write("loop", source.Clip, source.OwnerName, gain, clip.Seconds);
+            return;
         }
-        Raylib.SetSoundVolume(st.Alias, Level(st, source.Volume));
-        Raylib.PlaySound(st.Alias);
+
+        if (same && !st.Loop && !st.Releasing
+            && Stopwatch.GetElapsedTime(st.StartedAt).TotalSeconds < RingOnSeconds(clip.Seconds))
+        {
+            // Still ringing: it rings on.
+            mixer!.SetGain(st.Voice, gain);
+            return;
+        }
+
+        if (mixer!.IsSounding(st.Voice)) mixer.Release(st.Voice, st.Loop ? LoopRelease : OneShotRelease);
+        st.Voice = StartVaried(source.Clip, gain, out string played, out double seconds);
+        st.Loop = false;
+        st.Releasing = false;
+        st.Clip = source.Clip;
         st.StartedAt = Stopwatch.GetTimestamp();
+        journal.Write("start", played, source.OwnerName, gain, seconds);
     }
+
+    /// <summary>How long a repeat lets a one-shot ring on rather than start another: most of a short
+    /// clip, up to a second of a long one.</summary>
+    internal static double RingOnSeconds(double clipSeconds) => Math.Clamp(0.7 * clipSeconds, 0.25, 1.0);
+
+    /// <summary>Starts the clip or one of its variants, a little higher or lower and louder or
+    /// softer than last time, as suits the sound.</summary>
+    private int StartVaried(string name, float gain, out string played, out double seconds)
+    {
+        var variants = SoundBank.VariantsOf(name);
+        played = name;
+        if (variants.Count > 1)
+        {
+            // Never the same variant twice running.
+            lastVariant.TryGetValue(name, out int last);
+            int pick = (last + 1 + spread.Next(variants.Count - 1)) % variants.Count;
+            lastVariant[name] = pick;
+            if (clips.ContainsKey(variants[pick])) played = variants[pick];
+        }
+
+        var clip = clips[played];
+        seconds = clip.Seconds;
+        (float pitchSpread, float levelSpreadDb) = Spread(name);
+        float pitch = 1f + pitchSpread * (float)(2 * spread.NextDouble() - 1);
+        float level = MathF.Pow(10, levelSpreadDb * (float)(2 * spread.NextDouble() - 1) / 20);
+        return mixer!.Start(clip.Samples, 1, gain * level, 0, pitch, Bus.Effects, loop: false);
+    }
+
+    /// <summary>Pitch spread (a fraction) and level spread (dB) of each kind of sound. Noises and
+    /// knocks take a few per cent of pitch; what is tuned to the music keeps its pitch and varies
+    /// only in level.</summary>
+    internal static (float Pitch, float LevelDb) Spread(string clip) => clip switch
+    {
+        "button-down" or "button-up" or "pop" or "egg-crack" or "choco-plop" or "pan-clank" or "whoosh"
+            or "shutter" or "door-open" or "door-close" or "fire-whoosh" or "pouring" => (0.04f, 1.5f),
+        "tick" => (0.015f, 1f),
+        _ => (0f, 1f),
+    };
 
     public void PlayOneShot(SoundSource source, string clipName, float volume)
     {
         silent.PlayOneShot(source, clipName, volume);
         if (!live) return;
-        if (!clips.TryGetValue(clipName, out var clip))
+        if (!clips.TryGetValue(clipName, out _))
         {
-            if (SoundBank.Exists(clipName)) late.Add((source, clipName, volume, Stopwatch.GetTimestamp()));
+            if (SoundBank.Exists(clipName) && !IsMusic(clipName)) late.Add((source, clipName, volume, Stopwatch.GetTimestamp()));
             return;
         }
-        if (clip.IsMusic) return;
-        Raylib_cs.Sound alias = default;
-        bool found = false;
-        foreach (var a in clip.Aliases)
-        {
-            if (!Raylib.IsSoundPlaying(a)) { alias = a; found = true; break; }
-        }
-        if (!found)
-        {
-            if (clip.Aliases.Count < AliasesPerClip)
-            {
-                alias = Raylib.LoadSoundAlias(clip.Sound);
-                clip.Aliases.Add(alias);
-            }
-            else
-            {
-                alias = clip.Aliases[clip.NextAlias];
-                clip.NextAlias = (clip.NextAlias + 1) % clip.Aliases.Count;
-            }
-        }
-        Raylib.SetSoundVolume(alias, Volume(source.Volume * volume) * effectsLevel);
-        Raylib.PlaySound(alias);
+
+        float gain = Volume(source.Volume * volume);
+        StartVaried(clipName, gain, out string played, out double seconds);
+        journal.Write("start", played, source.OwnerName, gain, seconds);
     }
 
     public void Stop(SoundSource source)
     {
         silent.Stop(source);
-        if (live && sources.TryGetValue(source, out var st)) StopOwn(st);
+        if (!live || !sources.TryGetValue(source, out var st)) return;
+        st.WaitsForClip = false;
+        late.RemoveAll(l => l.Source == source);
+        if (st.Music)
+        {
+            mixer!.ReleaseMusic(0.5);
+            musicOn = false;
+            journal.Write("stop", "music", source.OwnerName, 0);
+            return;
+        }
+
+        if (mixer!.IsSounding(st.Voice) && !st.Releasing)
+        {
+            mixer.Release(st.Voice, st.Loop ? LoopRelease : OneShotRelease);
+            st.Releasing = true;
+            if (st.Loop) journal.Write("stop", st.Clip, source.OwnerName, 0);
+        }
     }
 
     public void SetVolume(SoundSource source, float volume)
@@ -235,59 +363,82 @@ internal sealed unsafe class DesktopAudio : IAudio, IDisposable
         silent.SetVolume(source, volume);
         if (!live || !sources.TryGetValue(source, out var st)) return;
         st.Asked = volume;
-        if (st.Loop != null) mixer!.SetVolume(st.Loop, Level(st, volume));
-        if (st.AliasClip.Length > 0) Raylib.SetSoundVolume(st.Alias, Level(st, volume));
+        if (st.Music) mixer!.MusicGain(Volume(volume));
+        else mixer!.SetGain(st.Voice, Volume(volume));
     }
 
     public bool IsPlaying(SoundSource source)
     {
         if (!live) return silent.IsPlaying(source);
         if (!sources.TryGetValue(source, out var st)) return false;
-        if (st.Loop != null) return true;
-        return st.AliasClip.Length > 0 && Raylib.IsSoundPlaying(st.Alias);
+        if (st.Music) return musicOn;
+        return st.WaitsForClip || (!st.Releasing && mixer!.IsSounding(st.Voice));
     }
 
     public void Release(SoundSource source)
     {
         silent.Release(source);
         if (!live || !sources.Remove(source, out var st)) return;
-        StopOwn(st);
         late.RemoveAll(l => l.Source == source);
+        if (st.Music)
+        {
+            mixer!.ReleaseMusic(0.5);
+            musicOn = false;
+            return;
+        }
+
+        // A one-shot rings out across the screen change; a loop ends with its object, softly.
+        if (st.Loop && mixer!.IsSounding(st.Voice))
+        {
+            mixer.Release(st.Voice, LoopRelease);
+            if (!st.Releasing) journal.Write("stop", st.Clip, source.OwnerName, 0);
+        }
     }
 
-    private void StopLoop(SourceState st)
+    /// <summary>A decoded recording: mono or interleaved stereo samples at their own rate.</summary>
+    internal sealed record Speech(float[] Samples, int Channels, int Rate);
+
+    private int speaking = Mixer.None;
+
+    /// <summary>How far the music and the effects dip while a line is spoken (0.4 is about 8 dB).</summary>
+    public float DuckDepth { get; set; } = 0.4f;
+
+    /// <summary>The voice of the game (the baker's lines) for <paramref name="contentRoot"/>.</summary>
+    public IVoicePlayer Voice(string contentRoot) => new DesktopVoice(this, contentRoot);
+
+    /// <summary>Speaks a recording on the speech bus, stopping (softly) a line still being spoken.
+    /// Music and effects dip under it for as long as it sounds.</summary>
+    internal void Say(Speech speech, string line)
     {
-        if (st.Loop == null) return;
-        mixer!.Stop(st.Loop);
-        st.Loop = null;
-        st.LoopClip = "";
+        if (!live) return;
+        Hush();
+        mixer!.SetDuck(DuckDepth);
+        speaking = mixer.Start(speech.Samples, speech.Channels, 1f, 0, speech.Rate / (float)SoundBank.SampleRate, Bus.Speech, loop: false, 0.005);
+        journal.Write("start", "voice:" + line, "-", 1f, speech.Samples.Length / (double)speech.Channels / speech.Rate);
     }
 
-    private void StopOwn(SourceState st)
+    /// <summary>Stops the line being spoken, if any, over a few hundredths of a second.</summary>
+    public void Hush()
     {
-        StopLoop(st);
-        if (st.AliasClip.Length == 0) return;
-        Raylib.StopSound(st.Alias);
-        Raylib.UnloadSoundAlias(st.Alias);
-        st.AliasClip = "";
+        if (!live || !mixer!.IsSounding(speaking)) return;
+        mixer.Release(speaking, 0.06);
     }
+
+    /// <summary>True while a line is being spoken.</summary>
+    public bool Speaking => live && mixer!.IsSounding(speaking);
 
     private static float Volume(float v) => float.IsNaN(v) ? 0 : Math.Clamp(v, 0, 1);
 
     public void Dispose()
     {
+        if (pump != null) journal.Note($"mixing: {pump.Blocks} blocks of {BlockFrames} frames, {pump.LateWakes} times both blocks were due at once");
+        journal.Dispose();
         if (!live) return;
         live = false;
-        foreach (var st in sources.Values) StopOwn(st);
+        pump?.Dispose();
+        tapFile?.Dispose();
+        output?.Dispose();
         sources.Clear();
-        mixer?.Dispose();
-        foreach (var c in clips.Values)
-        {
-            if (c.IsMusic) continue;
-            foreach (var a in c.Aliases) Raylib.UnloadSoundAlias(a);
-            Raylib.UnloadSound(c.Sound);
-        }
-        clips.Clear();
         Raylib.CloseAudioDevice();
     }
 }

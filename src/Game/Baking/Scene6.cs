@@ -28,6 +28,8 @@ public sealed class Scene6 : ScreenScript
     public SoundSource? ovenVoice;
     public SoundSource? doorOpen;
     public SoundSource? doorClose;
+    /// <summary>Heard on every second the countdown still has to go.</summary>
+    public SoundSource? tick;
 
     /// <summary>Seconds left on the countdown; 0 until the oven is switched on.</summary>
     public int Countdown => t;
@@ -66,6 +68,7 @@ public sealed class Scene6 : ScreenScript
         yield return Wait.ForSeconds(1);
         t--;
         ShowTime();
+        if (t >= 1) tick?.Play();
         if (t >= 1) StartRoutine(starttimer());
         offmachine();
     }

@@ -145,6 +145,7 @@ public sealed class DragScene7 : Behaviour
         Engine.CursorVisible = true;
         if (!IsStrip(Owner.Name)) Owner.LocalPosition = POS;
         if (Owner.Sprite is { } sprite) sprite.SortingOrder = restOrder;
+        if (Owner.Name == "knifeCream") Spreading(false);
         ActionUpEvent?.Invoke();
     }
 
@@ -196,12 +197,21 @@ public sealed class DragScene7 : Behaviour
             Engine.Tweens.Stop(arrow);
             arrow.SetActive(false);
         }
-        if (!InCakeZone(Owner.Position)) return;
+        if (!InCakeZone(Owner.Position))
+        {
+            Spreading(false);
+            return;
+        }
 
         Log("working...1");
         var scene = s7.OrStop("s7");
         if (Scene7.At(scene.cake_cream, scene.cakeCreamNum) is not { } chosen) return;
-        if (chosen.SpriteOf().Color.A > 1f) return;
+        if (chosen.SpriteOf().Color.A > 1f)
+        {
+            Spreading(false);
+            return;
+        }
+        Spreading(true);
         chosen.SetParent(scene.cake.OrStop("cake"), keepWorld: true);
         Log("working...2");
 
@@ -223,6 +233,15 @@ public sealed class DragScene7 : Behaviour
                 if (a >= 0f) sprite.Color = new Color4(1, 1, 1, a - FadeStep);
             }
         }
+    }
+
+    // The knife's own sound runs while it spreads and stops when it leaves the cake, the cream is
+    // all on, or the knife is let go.
+    private void Spreading(bool on)
+    {
+        if (Owner.Sound is not { } sound) return;
+        if (on && !sound.IsPlaying) sound.Play();
+        else if (!on && sound.IsPlaying) sound.Stop();
     }
 
     private void LayBase()

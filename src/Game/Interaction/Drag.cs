@@ -83,8 +83,12 @@ public sealed class Drag : Behaviour
                 break;
             case "fpot":
             case "bowl":
+                Arrow(0.13f, 2.19f, 0);
+                break;
             case "Mixer":
                 Arrow(0.13f, 2.19f, 0);
+                // The mixer whirrs for as long as it is held.
+                Owner.Sound?.Play();
                 break;
             case "Egg1":
             case "Egg2":
@@ -138,6 +142,7 @@ public sealed class Drag : Behaviour
                 Arrow(-3.35f, 1.21f, 0);
                 break;
             case "Mixer":
+                Owner.Sound?.Stop();
                 MixerReleased();
                 break;
             case "Red baowl":

@@ -8,7 +8,7 @@ public sealed class RenderedSounds
     public RenderedSounds()
     {
         var clips = new Dictionary<string, SoundClip>(StringComparer.Ordinal);
-        foreach (string name in SoundBank.Names)
+        foreach (string name in SoundBank.Names.Where(n => n != "music"))
         {
             clips[name] = SoundBank.Render(name);
         }

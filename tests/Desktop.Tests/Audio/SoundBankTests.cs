@@ -18,6 +18,8 @@ public sealed class SoundBankTests(RenderedSounds rendered) : IClassFixture<Rend
         { "button-up", 0.04, 0.15, Shape.OneShot },
         { "button-pressed", 0.1, 0.5, Shape.OneShot },
         { "task-complete", 0.6, 1.0, Shape.OneShot },
+        { "task-complete-2", 0.6, 1.0, Shape.OneShot },
+        { "task-complete-3", 0.6, 1.0, Shape.OneShot },
         { "level-complete", 1.3, 2.0, Shape.OneShot },
         { "step-sparkle", 0.3, 0.7, Shape.OneShot },
         { "finale-sting", 2.0, 3.0, Shape.OneShot },
@@ -27,7 +29,7 @@ public sealed class SoundBankTests(RenderedSounds rendered) : IClassFixture<Rend
         { "pan-clank", 0.2, 0.8, Shape.OneShot },
         { "choco-plop", 0.15, 0.6, Shape.OneShot },
         { "bubbling", 1.8, 2.2, Shape.Loop },
-        { "flour-pour", 1.2, 1.8, Shape.OneShot },
+        { "flour-pour", 1.8, 2.2, Shape.Loop },
         { "egg-crack", 0.08, 0.4, Shape.OneShot },
         { "mixer-whirr", 1.8, 2.2, Shape.Loop },
         { "oven-beep", 0.25, 0.8, Shape.OneShot },
@@ -40,21 +42,26 @@ public sealed class SoundBankTests(RenderedSounds rendered) : IClassFixture<Rend
         { "pop", 0.05, 0.3, Shape.OneShot },
         { "sparkle", 0.3, 1.0, Shape.OneShot },
         { "shutter", 0.1, 0.4, Shape.OneShot },
-        { "knife-spread", 0.4, 0.6, Shape.OneShot },
+        { "knife-spread", 1.8, 2.2, Shape.Loop },
         { "tick", 0.02, 0.15, Shape.OneShot },
-        { "music", 24, 32, Shape.Music },
+        { "word-1", 0.3, 0.6, Shape.OneShot },
+        { "word-2", 0.3, 0.6, Shape.OneShot },
+        { "word-3", 0.3, 0.6, Shape.OneShot },
+        { "word-4", 0.3, 0.6, Shape.OneShot },
+        { "word-5", 0.3, 0.6, Shape.OneShot },
     };
 
     public static TheoryData<string> OneShots => Only(Shape.OneShot);
 
-    public static TheoryData<string> Loops => Only(Shape.Loop, Shape.Music);
+    public static TheoryData<string> Loops => Only(Shape.Loop);
 
-    public static TheoryData<string> AllNames => Only(Shape.OneShot, Shape.Loop, Shape.Music);
+    /// <summary>Every clip with samples of its own: the music is a sectioned piece of its own (MusicTests).</summary>
+    public static TheoryData<string> AllNames => Only(Shape.OneShot, Shape.Loop);
 
     [Fact]
     public void NamesListEverySoundTheGameUsesExactlyOnce()
     {
-        var expected = Catalogue.Select(row => (string)row[0]).Order(StringComparer.Ordinal);
+        var expected = Catalogue.Select(row => (string)row[0]).Append("music").Order(StringComparer.Ordinal);
         Assert.Equal(expected, SoundBank.Names.Order(StringComparer.Ordinal));
         Assert.All(SoundBank.Names, name => Assert.True(SoundBank.Exists(name), name));
     }
@@ -68,7 +75,9 @@ public sealed class SoundBankTests(RenderedSounds rendered) : IClassFixture<Rend
         Assert.Equal(name, clip.Name);
         Assert.Equal(SoundBank.SampleRate, clip.SampleRate);
         Assert.Equal(44100, clip.SampleRate);
-        Assert.Equal(shape == Shape.Music, clip.IsMusic);
+        Assert.False(clip.IsMusic);
+        Assert.Equal(shape == Shape.Loop, clip.Loops);
+        Assert.Equal(shape == Shape.Loop, SoundBank.Loops(name));
         double seconds = clip.Samples.Length / (double)clip.SampleRate;
         Assert.InRange(seconds, minSeconds, maxSeconds);
     }
@@ -83,15 +92,7 @@ public sealed class SoundBankTests(RenderedSounds rendered) : IClassFixture<Rend
         Assert.All(s, v => Assert.True(float.IsFinite(v)));
         Assert.True(Rms(s) > 0.01, $"{name} is nearly silent: RMS {Rms(s):F4}");
         double peak = s.Max(Math.Abs);
-        if (clip.IsMusic)
-        {
-            // Quiet under the effects, but not so quiet it disappears.
-            Assert.InRange(peak, 0.25, 0.4);
-        }
-        else
-        {
-            Assert.InRange(peak, 0.2, 0.9);
-        }
+        Assert.InRange(peak, 0.2, 0.9);
 
         Assert.True(Math.Abs(s.Average(v => (double)v)) < 1e-3, $"{name} has a DC offset");
     }
@@ -135,6 +136,34 @@ public sealed class SoundBankTests(RenderedSounds rendered) : IClassFixture<Rend
 
     [Theory]
     [MemberData(nameof(AllNames))]
+    public void NoClipClicksOnItsOwn(string name)
+    {
+        // The sound report's test for a click (bench/sound_report.py): a second difference over 0.04
+        // that stands 8 times over the RMS of the 6 ms around it. A listener hears that as a tick
+        // that no instrument made; crackles and grains have to be softer than that. Loops are read
+        // in a circle, so the seam counts too.
+        float[] s = rendered.Clips[name].Samples;
+        bool loops = rendered.Clips[name].Loops;
+        int n = s.Length;
+        float At(int i) => loops ? s[((i % n) + n) % n] : (i < 0 || i >= n ? 0 : s[i]);
+        var d2 = new double[n];
+        for (int i = 0; i < n; i++) d2[i] = At(i) - 2 * At(i - 1) + At(i - 2);
+        int k = (int)(0.006 * SoundBank.SampleRate);
+        var sum = new double[n + 1];
+        for (int i = 0; i < n; i++) sum[i + 1] = sum[i] + d2[i] * d2[i];
+        var clicks = new List<string>();
+        for (int i = 0; i < n; i++)
+        {
+            int a = Math.Max(0, i - k / 2), b = Math.Min(n, i + k / 2);
+            double local = Math.Sqrt((sum[b] - sum[a]) / (b - a));
+            if (Math.Abs(d2[i]) > 0.04 && Math.Abs(d2[i]) > 8 * local) clicks.Add($"{i / (double)SoundBank.SampleRate:F4} s");
+        }
+
+        Assert.True(clicks.Count == 0, $"{name} clicks at {string.Join(", ", clicks.Take(10))}");
+    }
+
+    [Theory]
+    [MemberData(nameof(AllNames))]
     public void RenderingAgainGivesTheSameSamplesInAFreshArray(string name)
     {
         SoundClip again = SoundBank.Render(name);
@@ -167,7 +196,7 @@ public sealed class SoundBankTests(RenderedSounds rendered) : IClassFixture<Rend
     public void NoClipIsACopyOfAnother()
     {
         // Correlation over the shared length catches a clip that is another one scaled or trimmed.
-        var names = SoundBank.Names;
+        var names = SoundBank.Names.Where(n => n != "music").ToList();
         for (int a = 0; a < names.Count; a++)
         {
             for (int b = a + 1; b < names.Count; b++)

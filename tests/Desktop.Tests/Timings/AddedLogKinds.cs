@@ -8,6 +8,18 @@ public static class AddedLogKinds
     public static readonly string[] Entries =
     [
         "voice",
+        // The mixer's whirr is held from press to release instead of played once at the press.
+        "sound Mixer",
+        // The knife is heard while it spreads.
+        "sound knifeCream",
+        // The oven's countdown ticks.
+        "sound Tick",
+        // Each title word lands with its own note.
+        "sound WordLand1",
+        "sound WordLand2",
+        "sound WordLand3",
+        "sound WordLand4",
+        "sound WordLand5",
         "sound RevealSting",
         "sound RevealCheer",
     ];

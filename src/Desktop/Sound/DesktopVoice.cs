@@ -1,0 +1,71 @@
+using System.Collections.Concurrent;
+using LittleBaker.Platform.Services;
+using Raylib_cs;
+
+namespace LittleBaker.Desktop.Sound;
+
+/// <summary>
+/// The baker's spoken lines: content/voice/LINE.ogg (or .wav), decoded in the background from the
+/// start so that a line is ready when it is asked for, played on the speech bus of
+/// <see cref="DesktopAudio"/>, under which the music and the effects dip while it talks.
+/// </summary>
+internal sealed class DesktopVoice : IVoicePlayer
+{
+    private readonly DesktopAudio audio;
+    private readonly string folder;
+    private readonly ConcurrentDictionary<string, DesktopAudio.Speech?> decoded = new(StringComparer.Ordinal);
+
+    public DesktopVoice(DesktopAudio audio, string contentRoot)
+    {
+        this.audio = audio;
+        folder = Path.Combine(contentRoot, "voice");
+        if (!Directory.Exists(folder)) return;
+        var files = Directory.GetFiles(folder).Where(f => f.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)).ToArray();
+        var thread = new Thread(() =>
+        {
+            foreach (var f in files) decoded.TryAdd(Path.GetFileNameWithoutExtension(f), Decode(f));
+        }) { IsBackground = true, Name = "voice decoding", Priority = ThreadPriority.BelowNormal };
+        thread.Start();
+    }
+
+    public void Say(string line)
+    {
+        if (!decoded.TryGetValue(line, out var speech))
+        {
+            // Asked before the background got to it: decode it now (a few milliseconds).
+            string? file = new[] { ".ogg", ".wav" }.Select(e => Path.Combine(folder, line + e)).FirstOrDefault(File.Exists);
+            speech = file == null ? null : Decode(file);
+            decoded.TryAdd(line, speech);
+        }
+
+        if (speech != null) audio.Say(speech, line);
+    }
+
+    public void Hush() => audio.Hush();
+
+    /// <summary>The file's samples as floats, or null when it cannot be read (the line is then not heard).</summary>
+    internal static unsafe DesktopAudio.Speech? Decode(string path)
+    {
+        try
+        {
+            var wave = Raylib.LoadWave(path);
+            if (wave.SampleCount == 0 || wave.Channels is < 1 or > 2)
+            {
+                Raylib.UnloadWave(wave);
+                return null;
+            }
+
+            float* p = Raylib.LoadWaveSamples(wave);
+            var samples = new float[wave.SampleCount * wave.Channels];
+            new ReadOnlySpan<float>(p, samples.Length).CopyTo(samples);
+            Raylib.UnloadWaveSamples(p);
+            var speech = new DesktopAudio.Speech(samples, (int)wave.Channels, (int)wave.SampleRate);
+            Raylib.UnloadWave(wave);
+            return speech;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+}

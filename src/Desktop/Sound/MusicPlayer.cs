@@ -1,0 +1,246 @@
+using System.Runtime.CompilerServices;
+
+using LittleBaker.Desktop.Audio;
+
+namespace LittleBaker.Desktop.Sound;
+
+/// <summary>
+/// The mixing side of the music: walks a <see cref="MusicTrack"/> phrase by phrase, lets each
+/// phrase's last notes ring on under the next, and moves to another section only at a bar line,
+/// the old one fading out under the new one's downbeat. Runs on the mixing thread only.
+/// </summary>
+internal sealed class MusicPlayer
+{
+    private const int Ringers = 4;
+
+    // The section that is left keeps sounding this long, fading, under the new one.
+    private const double CrossfadeSeconds = 0.6;
+
+    // The new section's first samples carry no ring of their own: a short rise is enough.
+    private const double RiseSeconds = 0.02;
+
+    private struct Ringer
+    {
+        public float[]? Phrase;
+        public double Position;
+        public int End;
+        public float Gain;
+        public float Step;
+    }
+
+    private readonly int rate;
+    private readonly Ringer[] ringers = new Ringer[Ringers];
+    private MusicTrack? track;
+    private int section;
+    private int wanted;
+    private int entry;
+    private float[]? phrase;
+    private int phraseEnd;
+    private double position;
+    private double step;
+    private float gain;
+    private float level;
+    private float rise;
+    private float riseStep;
+    private float release = 1f;
+    private float releaseStep;
+
+    public MusicPlayer(int sampleRate) => rate = sampleRate;
+
+    public float Gain { set => gain = Math.Clamp(value, 0f, 1f); }
+
+    /// <summary>The section playing (or about to, once a wanted change reaches its bar line).</summary>
+    public int Section => section;
+
+    /// <summary>Started and not released; it may still wait for its first phrase to be rendered.</summary>
+    public bool Playing => track != null;
+
+    public void Start(MusicTrack t, int startSection, float startGain)
+    {
+        gain = Math.Clamp(startGain, 0f, 1f);
+        if (track != null && releaseStep == 0)
+        {
+            // Playing already: it goes on where it is.
+            wanted = Math.Clamp(startSection, 0, t.Sections.Length - 1);
+            return;
+        }
+
+        track = t;
+        level = gain;
+        step = t.Rate / (double)rate;
+        section = wanted = Math.Clamp(startSection, 0, t.Sections.Length - 1);
+        phrase = null;
+        entry = 0;
+        Enter(0, 0);
+        rise = 0f;
+        riseStep = (float)(1.0 / (RiseSeconds * rate));
+        release = 1f;
+        releaseStep = 0;
+        Array.Clear(ringers);
+    }
+
+    public void Want(int s)
+    {
+        if (track != null) wanted = Math.Clamp(s, 0, track.Sections.Length - 1);
+    }
+
+    public void Release(int frames)
+    {
+        if (track == null) return;
+        releaseStep = -release / Math.Max(1, frames);
+    }
+
+    /// <summary>Moves to entry <paramref name="index"/> of the section, or the next one rendered
+    /// already; with none rendered yet, the phrase playing goes round again (or, before the first,
+    /// the music waits).</summary>
+    private void Enter(int index, double at)
+    {
+        var t = track!;
+        int[] list = t.Sections[section];
+        for (int k = 0; k < list.Length; k++)
+        {
+            int e = (index + k) % list.Length;
+            var p = Volatile.Read(ref t.Phrases[list[e]]);
+            if (p == null) continue;
+            entry = e;
+            phrase = p;
+            phraseEnd = (p.Length / 2 - t.TailFrames) / t.BarFrames * t.BarFrames;
+            position = at;
+            return;
+        }
+
+        position = at;
+    }
+
+    private bool Ready(int s)
+    {
+        var t = track!;
+        foreach (int p in t.Sections[s])
+        {
+            if (Volatile.Read(ref t.Phrases[p]) != null) return true;
+        }
+
+        return false;
+    }
+
+    private void Ring(float[] p, double at, int end, float g, float s)
+    {
+        for (int i = 0; i < Ringers; i++)
+        {
+            if (ringers[i].Phrase == null)
+            {
+                ringers[i] = new Ringer { Phrase = p, Position = at, End = end, Gain = g, Step = s };
+                return;
+            }
+        }
+
+        // All busy: the quietest gives way (a tail nearly rung out).
+        int q = 0;
+        for (int i = 1; i < Ringers; i++)
+        {
+            if (ringers[i].Gain < ringers[q].Gain) q = i;
+        }
+
+        ringers[q] = new Ringer { Phrase = p, Position = at, End = end, Gain = g, Step = s };
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Mix(Span<float> output, int frames, float busFrom, float busTo)
+    {
+        if (track == null) return;
+        if (phrase == null)
+        {
+            Enter(entry, 0);
+            if (phrase == null) return;
+        }
+
+        var t = track;
+        int bar = t.BarFrames;
+        float busStep = (busTo - busFrom) / frames;
+        float bus = busFrom;
+        int crossfade = (int)(CrossfadeSeconds * t.Rate / step);
+        for (int f = 0; f < frames; f++)
+        {
+            // A bar line passed: the moment a wanted section comes in.
+            double next = position + step;
+            if (wanted != section && Math.Floor(next / bar) != Math.Floor(position / bar) && Ready(wanted))
+            {
+                double over = next - Math.Floor(next / bar) * bar;
+                int fadeEnd = Math.Min(phrase.Length / 2 - 2, (int)(next + crossfade * step));
+                Ring(phrase, next, fadeEnd, 1f, -1f / crossfade);
+                section = wanted;
+                Enter(0, over);
+                rise = 0f;
+                riseStep = (float)(1.0 / (RiseSeconds * rate));
+            }
+            else if (next >= phraseEnd)
+            {
+                // The phrase's bars are over; its ring goes on under the next one.
+                Ring(phrase, next, phrase.Length / 2 - 2, 1f, 0f);
+                Enter(entry + 1, next - phraseEnd);
+            }
+            else
+            {
+                position = next;
+            }
+
+            level += (gain - level) * 0.0005f;
+            float g = level * bus * release * rise;
+            bus += busStep;
+            if (rise < 1f) rise = Math.Min(1f, rise + riseStep);
+            if (releaseStep != 0)
+            {
+                release += releaseStep;
+                if (release <= 0)
+                {
+                    phrase = null;
+                    track = null;
+                    section = wanted;
+                    release = 1f;
+                    releaseStep = 0;
+                    Array.Clear(ringers);
+                    return;
+                }
+            }
+
+            Sample(phrase, position, out float l, out float r);
+            for (int k = 0; k < Ringers; k++)
+            {
+                ref Ringer ring = ref ringers[k];
+                if (ring.Phrase == null) continue;
+                Sample(ring.Phrase, ring.Position, out float rl, out float rr);
+                l += rl * ring.Gain;
+                r += rr * ring.Gain;
+                ring.Position += step;
+                ring.Gain += ring.Step;
+                if (ring.Position >= ring.End || ring.Gain <= 0) ring = default;
+            }
+
+            output[2 * f] += l * g;
+            output[2 * f + 1] += r * g;
+        }
+    }
+
+    /// <summary>Four-point Hermite between the frames either side: the phrases are kept at half
+    /// the output's rate, and straight lines between their samples would sound grainy.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Sample(float[] p, double at, out float l, out float r)
+    {
+        int frames = p.Length / 2;
+        int i = (int)at;
+        float x = (float)(at - i);
+        int i0 = Math.Max(0, i - 1), i2 = Math.Min(frames - 1, i + 1), i3 = Math.Min(frames - 1, i + 2);
+        i = Math.Min(frames - 1, i);
+        l = Hermite(p[2 * i0], p[2 * i], p[2 * i2], p[2 * i3], x);
+        r = Hermite(p[2 * i0 + 1], p[2 * i + 1], p[2 * i2 + 1], p[2 * i3 + 1], x);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static float Hermite(float y0, float y1, float y2, float y3, float x)
+    {
+        float c1 = 0.5f * (y2 - y0);
+        float c2 = y0 - 2.5f * y1 + 2f * y2 - 0.5f * y3;
+        float c3 = 0.5f * (y3 - y0) + 1.5f * (y1 - y2);
+        return ((c3 * x + c2) * x + c1) * x + y1;
+    }
+}
