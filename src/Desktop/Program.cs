@@ -1,4 +1,5 @@
 using LittleBaker.Desktop.Hosting;
+using LittleBaker.Game;
 
 namespace LittleBaker.Desktop;
 
@@ -26,6 +27,18 @@ public static class Program
         {
             Console.Out.WriteLine("LittleBaker " + Game.GameVersion.Text);
             return ExitCode.Done;
+        }
+        if (options.BakeArt is { } folder)
+        {
+            try
+            {
+                return Drawing.ArtBaker.Run(GameSetup.FindContentRoot(), folder);
+            }
+            catch (Exception ex) when (ex is DirectoryNotFoundException or Platform.Content.ContentException)
+            {
+                Console.Error.WriteLine(ex.Message);
+                return ExitCode.BadInput;
+            }
         }
         try
         {

@@ -26,6 +26,8 @@ internal sealed class ArtCache : IDisposable
         public Texture2D Texture;
         public Key Key;
         public int Width, Height;
+        /// <summary>The largest size it is drawn at: a baked raster stretches a size step.</summary>
+        public int CoverWidth, CoverHeight;
         public int LastUsed;
         /// <summary>Made ahead of time and not drawn yet: kept until its screen comes.</summary>
         public bool Warmed;
@@ -36,11 +38,18 @@ internal sealed class ArtCache : IDisposable
     private readonly Dictionary<string, List<Entry>> byArt = new(StringComparer.Ordinal);
     // The size being rasterized for each key.
     private readonly Dictionary<Key, (int W, int H)> pending = new();
-    private readonly ConcurrentQueue<(Key Key, int W, int H, byte[]? Pixels, ArtException? Error)> done = new();
+    // Asked for at ReqW x ReqH; made at W x H (a baked raster has its own size).
+    private readonly ConcurrentQueue<(Key Key, int ReqW, int ReqH, int W, int H, bool Baked, byte[]? Pixels, ArtException? Error)> done = new();
     private readonly ConcurrentDictionary<string, float> aspects = new(StringComparer.Ordinal);
     private int frame;
 
-    public ArtCache(SvgRasterizer rasterizer) => this.rasterizer = rasterizer;
+    private readonly BakedArt? baked;
+
+    public ArtCache(SvgRasterizer rasterizer, BakedArt? baked = null)
+    {
+        this.rasterizer = rasterizer;
+        this.baked = baked;
+    }
 
     /// <summary>The first picture that could not be read; the host ends the run with it.</summary>
     public ArtException? Failure { get; private set; }
@@ -51,19 +60,20 @@ internal sealed class ArtCache : IDisposable
     public bool Idle => pending.Count == 0;
 
     /// <summary>Width over height of the picture's viewBox, once a worker has read it (1 before).</summary>
-    public float AspectOf(string name) => aspects.TryGetValue(name, out var a) ? a : 1f;
+    public float AspectOf(string name) =>
+        aspects.TryGetValue(name, out var a) ? a : baked != null && baked.TryAspect(name, out a) ? a : 1f;
 
     /// <summary>A texture for <paramref name="name"/> drawn <paramref name="pixelWidth"/> x
     /// <paramref name="pixelHeight"/> window pixels: the exact size bucket when ready, else the
     /// nearest ready size. False when nothing of that picture is ready yet.</summary>
     public bool TryGet(string name, float pixelWidth, float pixelHeight, bool mipmapped, out Texture2D texture)
     {
-        int w = SizeBuckets.Bucket(pixelWidth), h = SizeBuckets.Bucket(pixelHeight);
+        var (w, h) = Wanted(name, pixelWidth, pixelHeight, mipmapped);
         var key = new Key(name, Octave(w, h), mipmapped);
         if (entries.TryGetValue(key, out var exact))
         {
             // Drawn larger than its raster: a larger one is made, and this one serves meanwhile.
-            if (w > exact.Width || h > exact.Height) Request(key, Math.Max(w, exact.Width), Math.Max(h, exact.Height));
+            if (w > exact.CoverWidth || h > exact.CoverHeight) Request(key, Math.Max(w, exact.CoverWidth), Math.Max(h, exact.CoverHeight));
             exact.LastUsed = frame;
             exact.Warmed = false;
             texture = exact.Texture;
@@ -98,11 +108,43 @@ internal sealed class ArtCache : IDisposable
     /// <summary>Asks for a raster that no frame has needed yet.</summary>
     public void Warm(string name, float pixelWidth, float pixelHeight, bool mipmapped)
     {
-        int w = SizeBuckets.Bucket(pixelWidth), h = SizeBuckets.Bucket(pixelHeight);
+        var (w, h) = Wanted(name, pixelWidth, pixelHeight, mipmapped);
         var key = new Key(name, Octave(w, h), mipmapped);
-        if (entries.TryGetValue(key, out var e) && e.Width >= w && e.Height >= h) return;
+        if (entries.TryGetValue(key, out var e) && e.CoverWidth >= w && e.CoverHeight >= h) return;
         warming.Add(key);
         Request(key, w, h);
+    }
+
+    private readonly Dictionary<string, (float W, float H)> natural = new(StringComparer.Ordinal);
+
+    /// <summary>The window's scale against the design size, for the natural sizes.</summary>
+    public float WindowScale { get; set; }
+
+    /// <summary>The size a sprite picture is placed at on its screen, in pixels of a window of the
+    /// design size. A picture drawn smaller
+    /// (a button popping in from nothing, a shrinking tween) is drawn from the raster of that size
+    /// instead of a raster for every size it passes through.</summary>
+    public void Natural(string name, float width, float height)
+    {
+        var n = natural.TryGetValue(name, out var had) ? had : default;
+        natural[name] = (MathF.Max(n.W, width), MathF.Max(n.H, height));
+    }
+
+    // Off the main thread (a prefetch), only the bake, which never changes, is read.
+    private (int W, int H) Wanted(string name, float pixelWidth, float pixelHeight, bool mipmapped, bool mainThread = true)
+    {
+        if (mainThread && !mipmapped && WindowScale > 0 && natural.TryGetValue(name, out var n))
+        {
+            pixelWidth = MathF.Max(pixelWidth, n.W * WindowScale);
+            pixelHeight = MathF.Max(pixelHeight, n.H * WindowScale);
+        }
+        // Drawn no larger than its bake, a picture is drawn from the bake, at every size it passes.
+        if (baked != null && baked.TryFind(name, mipmapped, 0, 0, out var item))
+        {
+            pixelWidth = MathF.Max(pixelWidth, item.Width);
+            pixelHeight = MathF.Max(pixelHeight, item.Height);
+        }
+        return (SizeBuckets.Bucket(pixelWidth), SizeBuckets.Bucket(pixelHeight));
     }
 
     /// <summary>Pictures whose rasters stay however long they go undrawn: the current and next
@@ -116,7 +158,7 @@ internal sealed class ArtCache : IDisposable
     /// <summary>Asks for a raster before any frame is drawn; any thread (the window may still be opening).</summary>
     public void Prefetch(string name, float pixelWidth, float pixelHeight, bool mipmapped)
     {
-        int w = SizeBuckets.Bucket(pixelWidth), h = SizeBuckets.Bucket(pixelHeight);
+        var (w, h) = Wanted(name, pixelWidth, pixelHeight, mipmapped, mainThread: false);
         var key = new Key(name, Octave(w, h), mipmapped);
         if (prefetching.TryAdd(key, (w, h))) Queue(key, w, h);
     }
@@ -140,15 +182,26 @@ internal sealed class ArtCache : IDisposable
             var (cache, k, w, h) = state;
             try
             {
-                var cull = cache.rasterizer.Picture(k.Name).CullRect;
-                cache.aspects[k.Name] = cull.Width / cull.Height;
-                var pixels = cache.rasterizer.Rasterize(k.Name, w, h);
-                if (k.Mipmapped) pixels = MipChain.Build(pixels, w, h);
-                cache.done.Enqueue((k, w, h, pixels, null));
+                int rw = w, rh = h;
+                byte[]? pixels = null;
+                bool fromBake = false;
+                if (cache.baked is { } b && b.TryFind(k.Name, k.Mipmapped, w, h, out var item) && b.Pixels(item) is { } read)
+                {
+                    (pixels, rw, rh, fromBake) = (read, item.Width, item.Height, true);
+                    cache.aspects[k.Name] = item.Aspect;
+                }
+                else
+                {
+                    var cull = cache.rasterizer.Picture(k.Name).CullRect;
+                    cache.aspects[k.Name] = cull.Width / cull.Height;
+                    pixels = cache.rasterizer.Rasterize(k.Name, w, h);
+                }
+                if (k.Mipmapped) pixels = MipChain.Build(pixels, rw, rh);
+                cache.done.Enqueue((k, w, h, rw, rh, fromBake, pixels, null));
             }
             catch (ArtException ex)
             {
-                cache.done.Enqueue((k, w, h, null, ex));
+                cache.done.Enqueue((k, w, h, w, h, false, null, ex));
             }
         }, (this, key, w, h), preferLocal: false);
     }
@@ -162,8 +215,8 @@ internal sealed class ArtCache : IDisposable
         frame++;
         while (done.TryDequeue(out var r))
         {
-            if (pending.TryGetValue(r.Key, out var p) && p == (r.W, r.H)) pending.Remove(r.Key);
-            if (prefetching.TryGetValue(r.Key, out var f) && f == (r.W, r.H)) prefetching.TryRemove(r.Key, out _);
+            if (pending.TryGetValue(r.Key, out var p) && p == (r.ReqW, r.ReqH)) pending.Remove(r.Key);
+            if (prefetching.TryGetValue(r.Key, out var f) && f == (r.ReqW, r.ReqH)) prefetching.TryRemove(r.Key, out _);
             if (r.Error != null)
             {
                 Failure ??= r.Error;
@@ -171,7 +224,7 @@ internal sealed class ArtCache : IDisposable
             }
             entries.TryGetValue(r.Key, out var old);
             // Asked for twice, or a larger one came first: the larger raster stands.
-            if (old != null && old.Width >= r.W && old.Height >= r.H) continue;
+            if (old != null && old.CoverWidth >= r.W && old.CoverHeight >= r.H) continue;
             Texture2D tex;
             fixed (byte* px = r.Pixels)
             {
@@ -188,7 +241,13 @@ internal sealed class ArtCache : IDisposable
                 list.Remove(old);
                 Raylib.UnloadTexture(old.Texture);
             }
-            var entry = new Entry { Texture = tex, Key = r.Key, Width = r.W, Height = r.H, LastUsed = frame, Warmed = warming.Remove(r.Key) || (old?.Warmed ?? false) };
+            var entry = new Entry
+            {
+                Texture = tex, Key = r.Key, Width = r.W, Height = r.H, LastUsed = frame,
+                CoverWidth = !r.Baked ? r.W : r.Key.Mipmapped ? int.MaxValue : (int)(r.W * BakedArt.Stretch) + 1,
+                CoverHeight = !r.Baked ? r.H : r.Key.Mipmapped ? int.MaxValue : (int)(r.H * BakedArt.Stretch) + 1,
+                Warmed = warming.Remove(r.Key) || (old?.Warmed ?? false),
+            };
             entries[r.Key] = entry;
             list.Add(entry);
         }
@@ -207,9 +266,19 @@ internal sealed class ArtCache : IDisposable
         foreach (var e in drop)
         {
             entries.Remove(e.Key);
-            byArt[e.Key.Name].Remove(e);
+            var list = byArt[e.Key.Name];
+            list.Remove(e);
             Raylib.UnloadTexture(e.Texture);
+            if (list.Count == 0 && !InFlight(e.Key.Name)) rasterizer.Forget(e.Key.Name);
         }
+        NativeHeap.GiveBack();
+    }
+
+    private bool InFlight(string name)
+    {
+        foreach (var k in pending.Keys) if (k.Name == name) return true;
+        foreach (var k in prefetching.Keys) if (k.Name == name) return true;
+        return false;
     }
 
     public void Dispose()

@@ -1,7 +1,5 @@
 using LittleBaker.Game;
 using LittleBaker.Platform.Content;
-using LittleBaker.Platform.Scene;
-using LittleBaker.Platform.Services;
 
 namespace LittleBaker.Desktop.Drawing;
 
@@ -15,11 +13,14 @@ namespace LittleBaker.Desktop.Drawing;
 internal sealed class ArtWarmer
 {
     private const int MaxOutstanding = 3;
+    /// <summary>About how long a screen takes to settle in, its pictures and the next screens' made.</summary>
+    public const double AheadSeconds = 3;
+    private bool naturalsGiven;
 
     private readonly string contentRoot;
     private readonly IReadOnlyList<ScreenFile> screens;
-    private Task<Dictionary<int, List<(string Art, float Width, float Height, bool Mipmapped)>>>? survey;
-    private readonly List<(string Art, float Width, float Height, bool Mipmapped)> queue = new();
+    private Task<Dictionary<int, List<PlacedArt>>>? survey;
+    private readonly List<PlacedArt> queue = new();
     private int next;
     private int forScreen = int.MinValue;
 
@@ -43,55 +44,35 @@ internal sealed class ArtWarmer
         }
     }
 
-    // Both cakes' looks: the choice is made on the way, and the art of either may come next.
-    private static Dictionary<int, List<(string, float, float, bool)>> Survey(string contentRoot, IReadOnlyList<ScreenFile> screens)
+    private static Dictionary<int, List<PlacedArt>> Survey(string contentRoot, IReadOnlyList<ScreenFile> screens)
     {
-        var found = new Dictionary<int, List<(string, float, float, bool)>>();
-        var seen = new Dictionary<int, HashSet<(string, int, int)>>();
         try
         {
-            foreach (int cake in new[] { 1, 2 })
-            {
-                var engine = GameSetup.CreateEngine(contentRoot, screens, new HeadlessAudio(), new RecordingLinkOpener(), cake: cake);
-                for (int screen = GameSetup.FirstScreen; screen <= GameSetup.LastScreen; screen++)
-                {
-                    if (!found.TryGetValue(screen, out var list)) found[screen] = list = new();
-                    if (!seen.TryGetValue(screen, out var had)) seen[screen] = had = new();
-                    void Add(string art, float w, float h, bool mip)
-                    {
-                        if (art.Length == 0 || w <= 0 || h <= 0) return;
-                        if (had.Add((art, (int)(w * 20), (int)(h * 20)))) list.Add((art, w, h, mip));
-                    }
-                    engine.LoadScreen(screen);
-                    engine.Step();
-                    foreach (var o in engine.Objects)
-                    {
-                        var scale = o.LossyScale;
-                        float sx = MathF.Abs(scale.X), sy = MathF.Abs(scale.Y);
-                        if (o.Sprite is { } s)
-                        {
-                            Add(s.Art, s.Size.X * sx, s.Size.Y * sy, false);
-                            foreach (var image in s.Images) Add(image, s.Size.X * sx, s.Size.Y * sy, false);
-                        }
-                        if (o.Particles is { } p)
-                            foreach (var art in p.Arts) Add(art, p.SizeStart, p.SizeStart, true);
-                    }
-                }
-            }
+            return ArtSurvey.Take(contentRoot, screens);
         }
         catch (Exception)
         {
             // Warming is a courtesy: the game draws the same without it, only later.
+            return new();
         }
-        return found;
     }
 
-    /// <summary>Asks the cache for a few more pictures; call once a frame on the main thread.</summary>
-    public void Feed(ArtCache art, float pixelsPerUnit, int currentScreen)
+    /// <summary>Asks the cache for a few more pictures; call once a frame on the main thread. The
+    /// next screens' pictures are asked for as a screen begins, a few at a time, so they are made
+    /// while it settles in and its steady frames upload nothing.</summary>
+    public void Feed(ArtCache art, float windowScale, int currentScreen)
     {
         survey ??= Task.Run(() => Survey(contentRoot, screens));
+        art.WindowScale = windowScale;
         if (!survey.IsCompleted) return;
         var all = survey.Result;
+        if (!naturalsGiven)
+        {
+            naturalsGiven = true;
+            foreach (var list in all.Values)
+                foreach (var p in list)
+                    if (!p.Mipmapped) art.Natural(p.Art, p.Width, p.Height);
+        }
         if (currentScreen != forScreen)
         {
             forScreen = currentScreen;
@@ -113,8 +94,8 @@ internal sealed class ArtWarmer
         }
         while (next < queue.Count && art.Outstanding < MaxOutstanding)
         {
-            var (name, w, h, mip) = queue[next++];
-            art.Warm(name, w * pixelsPerUnit, h * pixelsPerUnit, mip);
+            var p = queue[next++];
+            art.Warm(p.Art, p.Width * windowScale, p.Height * windowScale, p.Mipmapped);
         }
     }
 }

@@ -56,6 +56,13 @@ public sealed class SvgRasterizer
         return pixels;
     }
 
+    /// <summary>Lets the parse of a picture go (a raster of it is no longer kept); it is parsed
+    /// again if it is asked for again.</summary>
+    public void Forget(string name)
+    {
+        if (pictures.TryRemove(name, out var lazy) && lazy.IsValueCreated) lazy.Value.Dispose();
+    }
+
     /// <summary>Parses the file now (or returns the parse already made).</summary>
     /// <exception cref="ArtException">The file is missing or unreadable.</exception>
     public SKPicture Picture(string name)

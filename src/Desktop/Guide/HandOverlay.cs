@@ -15,13 +15,13 @@ internal sealed class HandOverlay(ArtCache art)
     public const string HandArt = "hand-soft";
     public const string TouchArt = "help-touch";
     // World size of the hand picture, and where its fingertip sits below the picture's middle.
-    private static readonly Vector2 HandSize = new(1.2f, 1.4f);
+    internal static readonly Vector2 HandSize = new(1.2f, 1.4f);
     private const float TipBelowMiddle = 0.595f;
     private const float PressedScale = 0.88f;
     // Near the top of the view the hand leans in from the side, so it is not cut off.
     private const float RoomAboveTip = 1.5f;
     private const float MostLean = 55f;
-    private const float TouchSize = 0.9f;
+    internal const float TouchSize = 0.9f;
 
     public void Draw(GuidePose? pose, Engine engine, Letterbox box)
     {

@@ -12,7 +12,7 @@ namespace LittleBaker.Desktop.Hosting;
 /// </summary>
 internal sealed class FrameTimes
 {
-    private const double SettledSeconds = 2.0;
+    private const double SettledSeconds = Drawing.ArtWarmer.AheadSeconds;
 
     private readonly record struct Sample(int Screen, float Ms, int Uploads, bool Settled, int Frame);
 

@@ -22,6 +22,8 @@ public sealed class Options
                               "complete frame" at the first with every picture and glyph, then end
           --frame-times       with a window: at the end, print the engine's time per frame and the
                               pictures uploaded, per screen
+          --bake-art DIR      rasterize the art into DIR at the sizes the screens use, then end
+                              (the build does this; the window reads DIR=baked beside the program)
           --version           print the game's version
           --verbose           also show the window and sound libraries' own messages
           --help              show this text
@@ -43,6 +45,7 @@ public sealed class Options
     public bool Fullscreen { get; private set; }
     public bool FirstFrame { get; private set; }
     public bool FrameTimes { get; private set; }
+    public string? BakeArt { get; private set; }
     public bool Help { get; private set; }
     public bool Verbose { get; private set; }
     public bool Version { get; private set; }
@@ -83,13 +86,14 @@ public sealed class Options
                     break;
                 }
                 case "--play": o.PlayFile = Value(args, ref i, a); break;
+                case "--bake-art": o.BakeArt = Value(args, ref i, a); break;
                 case "--log": o.LogFile = Value(args, ref i, a); break;
                 case "--screenshots": o.ScreenshotDir = Value(args, ref i, a); break;
                 default:
                     throw new OptionsException($"unknown option '{a}' (see --help)");
             }
         }
-        if (o.Help || o.Version) return o;
+        if (o.Help || o.Version || o.BakeArt != null) return o;
         if (o.PlayFile != null && o.LogFile != null && LittleBaker.Platform.Content.ContentFile.SameFile(o.PlayFile, o.LogFile))
             throw new OptionsException($"--log {o.LogFile} is the script given to --play; the log would overwrite it");
         if (o.Headless && o.PlayFile == null && o.Seconds == null)

@@ -36,15 +36,20 @@ internal static class WindowHost
             ConsoleReport.Line($"cannot open a window ({noDisplay}); --headless runs without one");
             return ExitCode.BadInput;
         }
+        NativeHeap.FewArenas();
         var audio = new DesktopAudio();
+        // The sound device opens while the window does; neither waits for the other.
+        var audioOpen = Task.Run(() => audio.Open(options.Mute));
         ILinkOpener links = options.PlayFile != null
             ? new RecordingLinkOpener()
             : new SystemLinkOpener(report: ConsoleReport.Line);
         var engineTask = Task.Run(() => session.CreateEngine(audio, links));
         var rasterizer = new SvgRasterizer(Path.Combine(session.ContentRoot, "art"));
-        var iconTask = Task.Run(() => IconPixels(rasterizer));
+        // Art baked by the build is read instead of rasterized; without it, every picture comes from its SVG.
+        var baked = BakedArt.Open(BakedArt.DefaultFolder);
+        var iconTask = Task.Run(() => IconPixels(rasterizer, baked));
         var fontTask = Task.Run(() => GameFont.Prepare(Path.Combine(session.ContentRoot, "fonts", "Comfortaa-Bold.ttf")));
-        var art = new ArtCache(rasterizer);
+        var art = new ArtCache(rasterizer, baked);
         // Once the content is read (once, for every engine), the first screen's pictures are asked for.
         if (!options.Fullscreen) engineTask.ContinueWith(t => { if (t.IsCompletedSuccessfully) PrefetchFirstScreen(session, art); }, TaskScheduler.Default);
 
@@ -53,11 +58,13 @@ internal static class WindowHost
         if (!Raylib.IsWindowReady())
         {
             ConsoleReport.Line("cannot open a window (is there a display?); --headless runs without one");
+            audioOpen.Wait();
+            audio.Dispose();
             return ExitCode.BadInput;
         }
         try
         {
-            return Loop(session, audio, engineTask, art, iconTask, fontTask);
+            return Loop(session, audio, audioOpen, engineTask, art, iconTask, fontTask);
         }
         finally
         {
@@ -68,7 +75,7 @@ internal static class WindowHost
         }
     }
 
-    private static int Loop(Session session, DesktopAudio audio, Task<Engine> engineTask, ArtCache art, Task<byte[]?> iconTask, Task<GameFont.Prepared> fontTask)
+    private static int Loop(Session session, DesktopAudio audio, Task<string?> audioOpen, Task<Engine> engineTask, ArtCache art, Task<byte[]?> iconTask, Task<GameFont.Prepared> fontTask)
     {
         var options = session.Options;
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -76,7 +83,7 @@ internal static class WindowHost
         Raylib.SetTargetFPS(60);
         Rlgl.DisableBackfaceCulling();
 
-        var why = audio.Open(options.Mute);
+        var why = audioOpen.GetAwaiter().GetResult();
         if (why != null) ConsoleReport.Line(why);
 
         GameFont? font = null;
@@ -163,8 +170,14 @@ internal static class WindowHost
             times?.End(engine.CurrentScreen, engine.Time - loadedAt, art.Rasterized - uploaded, engine.FrameCount);
             // After the title's own pictures have arrived, the later screens' art is made in the background.
             if (engine.FrameCount > 30)
-                warmer.Feed(art, box.Scale * Camera.DesignSize.Y / (2 * engine.MainCamera.HalfHeight), engine.CurrentScreen);
+                warmer.Feed(art, box.Scale, engine.CurrentScreen);
             if (photos.HasWaiting) photos.Pump(leaveOut => PhotoCamera.Capture(drawer, engine, box, leaveOut));
+            // The font as soon as it is ready, before the frame: the first frame can then be whole.
+            if (font == null && fontTask.IsCompleted)
+            {
+                font = GameFont.Upload(fontTask.Result, ConsoleReport.Line);
+                drawer.Font = font;
+            }
             long misses = art.Misses;
             Raylib.BeginDrawing();
             transition.Begin(engine);
@@ -177,11 +190,6 @@ internal static class WindowHost
             Raylib.EndDrawing();
             if (options.FirstFrame && StartupReport.Frame(art.Misses == misses && font != null)) break;
 
-            if (font == null && fontTask.IsCompleted)
-            {
-                font = GameFont.Upload(fontTask.Result, ConsoleReport.Line);
-                drawer.Font = font;
-            }
             if (!iconSet && iconTask.IsCompleted)
             {
                 iconSet = true;
@@ -244,14 +252,17 @@ internal static class WindowHost
         }
     }
 
-    private const int IconSize = 128;
+    internal const int IconSize = 128;
 
-    private static byte[]? IconPixels(SvgRasterizer rasterizer)
+    private static byte[]? IconPixels(SvgRasterizer rasterizer, BakedArt? baked)
     {
         byte[] pixels;
         try
         {
-            pixels = rasterizer.Rasterize("icon", IconSize, IconSize);
+            pixels = baked != null && baked.TryFind("icon", false, IconSize, IconSize, out var item) && item.Width == IconSize && item.Height == IconSize
+                && baked.Pixels(item) is { } read
+                ? read
+                : rasterizer.Rasterize("icon", IconSize, IconSize);
         }
         catch (ArtException ex)
         {

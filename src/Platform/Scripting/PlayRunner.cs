@@ -100,6 +100,9 @@ public sealed class PlayRunner : IEngineObserver
     // Returns true when the command needs frames; instant commands do their work here.
     private bool Begin(ScriptCommand c)
     {
+        // A pointer command takes the pointer back from the keys and pad, as the mouse does.
+        if (c.Verb is ScriptVerb.Tap or ScriptVerb.Press or ScriptVerb.Move or ScriptVerb.MoveTo or ScriptVerb.Release)
+            Controls.MouseTookOver();
         switch (c.Verb)
         {
             case ScriptVerb.Tap:

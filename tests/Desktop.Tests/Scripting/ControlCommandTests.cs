@@ -1,3 +1,4 @@
+using LittleBaker.Platform.Input;
 using LittleBaker.Platform.Physics;
 using LittleBaker.Platform.Scene;
 using LittleBaker.Platform.Scripting;
@@ -35,9 +36,18 @@ public class ControlCommandTests
         return e;
     }
 
-    private static (PlayRunner Runner, Engine Engine, Probe Target, Probe Listener) Run(string script)
+    /// <summary>Draws the pointer to one fixed point.</summary>
+    private sealed class PullTo(Vector2 point) : IPointerGuide
+    {
+        public Vector2? PullTarget(Vector2 pointer, bool fingerDown) => point;
+        public bool CanCarry(Vector2 pointer) => false;
+        public bool StillCarried() => false;
+    }
+
+    private static (PlayRunner Runner, Engine Engine, Probe Target, Probe Listener) Run(string script, Vector2? pull = null)
     {
         var e = Fixture();
+        if (pull is { } p) IPointerGuide.Attach(e, new PullTo(p));
         var runner = new PlayRunner(e, PlayScript.Parse(script));
         e.Start(0);
         runner.RunHeadless();
@@ -85,6 +95,17 @@ public class ControlCommandTests
         Assert.True(e.Input.PointerPosition.X > 640 + 0.5f * 800 * 0.3f);
         Assert.Equal(360, e.Input.PointerPosition.Y);
         Assert.False(e.Input.PrimaryHeld);
+    }
+
+    [Fact]
+    public void Pointer_commands_after_keys_take_the_pointer_back_so_the_pull_does_not_bend_them()
+    {
+        var end = new Camera().WorldToScreen(new Vector3(1, 0, 0));
+        var (r, e, target, _) = Run("key left 0.1\nwait 0.5\npress Target\nmove 0.25 1 0\nwait 0.5", pull: end - new Vector2(60, 0));
+
+        Assert.True(r.Succeeded, r.Failure);
+        Assert.Equal(["press 37"], target.Events);
+        Assert.Equal(end, e.Input.PointerPosition);
     }
 
     [Fact]

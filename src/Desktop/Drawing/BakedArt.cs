@@ -1,0 +1,101 @@
+using System.Globalization;
+
+namespace LittleBaker.Desktop.Drawing;
+
+/// <summary>
+/// The art rasterized by the build (<see cref="ArtBaker"/>) at the sizes the screens place it in a
+/// window of the design size, in the folder <c>baked/</c> beside the program. A picture found here
+/// at a size it can be drawn from is read from its file instead of being rasterized, so a window
+/// of the design size needs no SVG work at all. The SVG files stay the source: a picture missing
+/// here, or drawn larger than it was baked, is rasterized from its SVG as before.
+/// </summary>
+internal sealed class BakedArt
+{
+    public const string IndexFile = "index.txt";
+
+    /// <summary>How much larger than its bake a picture may be drawn from it: one size step.</summary>
+    public const float Stretch = 1.19f;
+
+    public readonly record struct Item(string Name, bool Mipmapped, int Width, int Height, float Aspect, string File);
+
+    private readonly Dictionary<(string, bool), Item> items;
+    private readonly string folder;
+
+    private BakedArt(string folder, Dictionary<(string, bool), Item> items)
+    {
+        this.folder = folder;
+        this.items = items;
+    }
+
+    public int Count => items.Count;
+
+    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "baked");
+
+    /// <summary>The bake in <paramref name="folder"/>, or null when there is none (or it cannot be read).</summary>
+    public static BakedArt? Open(string folder)
+    {
+        var index = Path.Combine(folder, IndexFile);
+        if (!File.Exists(index)) return null;
+        try
+        {
+            return new BakedArt(folder, Read(File.ReadAllLines(index)));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Index lines: name, m or -, width, height, aspect, file; separated by tabs.</summary>
+    public static Dictionary<(string, bool), Item> Read(IEnumerable<string> lines)
+    {
+        var items = new Dictionary<(string, bool), Item>();
+        foreach (var line in lines)
+        {
+            if (line.Length == 0) continue;
+            var f = line.Split('\t');
+            if (f.Length != 6) throw new FormatException("a baked art index line has six fields: " + line);
+            var item = new Item(f[0], f[1] == "m", int.Parse(f[2], CultureInfo.InvariantCulture), int.Parse(f[3], CultureInfo.InvariantCulture),
+                float.Parse(f[4], CultureInfo.InvariantCulture), f[5]);
+            items[(item.Name, item.Mipmapped)] = item;
+        }
+        return items;
+    }
+
+    public static string Line(Item i) => string.Join('\t', i.Name, i.Mipmapped ? "m" : "-",
+        i.Width.ToString(CultureInfo.InvariantCulture), i.Height.ToString(CultureInfo.InvariantCulture),
+        i.Aspect.ToString("R", CultureInfo.InvariantCulture), i.File);
+
+    /// <summary>The bake of a picture that can be drawn at <paramref name="width"/> x
+    /// <paramref name="height"/> pixels, if there is one.
+    /// Particles shrink and grow through their mipmaps, so their bake serves every size.</summary>
+    public bool TryFind(string name, bool mipmapped, int width, int height, out Item item) =>
+        items.TryGetValue((name, mipmapped), out item) && (mipmapped || (item.Width * Stretch + 1 >= width && item.Height * Stretch + 1 >= height));
+
+    public bool TryAspect(string name, out float aspect)
+    {
+        if (items.TryGetValue((name, true), out var i) || items.TryGetValue((name, false), out i))
+        {
+            aspect = i.Aspect;
+            return true;
+        }
+        aspect = 1;
+        return false;
+    }
+
+    /// <summary>Reads a baked picture's pixels (RGBA, premultiplied), any thread. Null when the file
+    /// is gone or is not what the index says; the caller rasterizes the SVG instead.</summary>
+    public byte[]? Pixels(Item item)
+    {
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(Path.Combine(folder, item.File));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        return Qoi.Decode(data) is { } image && image.Width == item.Width && image.Height == item.Height ? image.Pixels : null;
+    }
+}

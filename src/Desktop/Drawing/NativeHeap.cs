@@ -1,0 +1,40 @@
+using System.Runtime.InteropServices;
+
+namespace LittleBaker.Desktop.Drawing;
+
+/// <summary>
+/// The C heap's hold on freed memory. Rasters are made on worker threads, and glibc gives each
+/// thread an arena of its own that keeps what it has freed; the software renderer's textures live
+/// on that heap too. Fewer arenas, and handing freed pages back once textures go, keep the
+/// window's resident memory near what it actually uses. Elsewhere than glibc this does nothing.
+/// </summary>
+internal static partial class NativeHeap
+{
+    private const int ArenaMax = -8; // M_ARENA_MAX
+    private static bool unavailable = !OperatingSystem.IsLinux();
+
+    /// <summary>Before any worker thread allocates.</summary>
+    public static void FewArenas() => Try(() => mallopt(ArenaMax, 2));
+
+    /// <summary>Hands freed pages back to the system.</summary>
+    public static void GiveBack() => Try(() => malloc_trim(0));
+
+    private static void Try(Func<int> call)
+    {
+        if (unavailable) return;
+        try
+        {
+            call();
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            unavailable = true;
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int mallopt(int param, int value);
+
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int malloc_trim(nuint pad);
+}

@@ -1,0 +1,131 @@
+using LittleBaker.Desktop.Drawing;
+using LittleBaker.Game;
+using Raylib_cs;
+
+namespace LittleBaker.Desktop.Tests.Drawing;
+
+public class BakedArtTests
+{
+    private static unsafe Image Image(nint data, int w, int h) =>
+        new() { Data = (void*)data, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+    private static byte[] Pattern(string kind, int w, int h)
+    {
+        var px = new byte[w * h * 4];
+        var rnd = new Random(3);
+        for (int i = 0; i < w * h; i++)
+        {
+            int x = i % w, y = i / w;
+            (byte r, byte g, byte b, byte a) c = kind switch
+            {
+                "flat" => (200, 40, 90, 255),
+                "clear" => (0, 0, 0, 0),
+                "gradient" => ((byte)x, (byte)(x + y), (byte)(2 * y), 255),
+                "soft edge" => ((byte)(x * 255 / w), (byte)(x * 255 / w), 0, (byte)(x * 255 / w)),
+                "stripes" => x / 3 % 2 == 0 ? ((byte)250, (byte)250, (byte)250, (byte)255) : ((byte)10, (byte)20, (byte)30, (byte)128),
+                _ => ((byte)rnd.Next(256), (byte)rnd.Next(256), (byte)rnd.Next(256), (byte)rnd.Next(256)),
+            };
+            (px[i * 4], px[i * 4 + 1], px[i * 4 + 2], px[i * 4 + 3]) = c;
+        }
+        return px;
+    }
+
+    // Each pattern leans on other parts of the format: long runs, small and luma differences,
+    // the colour index, literal colours with and without alpha.
+    [Theory]
+    [InlineData("flat", 64, 16)]
+    [InlineData("clear", 9, 7)]
+    [InlineData("gradient", 120, 70)]
+    [InlineData("soft edge", 33, 5)]
+    [InlineData("stripes", 50, 3)]
+    [InlineData("noise", 31, 29)]
+    [InlineData("noise", 1, 1)]
+    public void The_reader_gives_back_exactly_what_the_window_library_wrote(string kind, int w, int h)
+    {
+        var pixels = Pattern(kind, w, h);
+        var path = Path.Combine(Path.GetTempPath(), $"lb-qoi-{Guid.NewGuid():N}.qoi");
+        try
+        {
+            var handle = System.Runtime.InteropServices.GCHandle.Alloc(pixels, System.Runtime.InteropServices.GCHandleType.Pinned);
+            try
+            {
+                Assert.True(Raylib.ExportImage(Image(handle.AddrOfPinnedObject(), w, h), path));
+            }
+            finally
+            {
+                handle.Free();
+            }
+            var back = Qoi.Decode(File.ReadAllBytes(path));
+            Assert.NotNull(back);
+            Assert.Equal((w, h), (back.Value.Width, back.Value.Height));
+            Assert.Equal(pixels, back.Value.Pixels);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Theory]
+    [InlineData(new byte[0])]
+    [InlineData(new byte[] { 0xFF, 0xD8, 0xFF, 0xE0, 0, 0x10, 0x4A, 0x46, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 })]
+    [InlineData(new byte[] { (byte)'q', (byte)'o', (byte)'i', (byte)'f', 0, 0, 0, 4, 0, 0, 0, 4, 4, 0, 0xFE, 1, 2, 3, 0, 0, 0, 0, 0, 0, 0, 1 })]
+    public void Anything_but_a_whole_image_reads_as_nothing(byte[] data) => Assert.Null(Qoi.Decode(data));
+
+    [Theory]
+    [InlineData(false, 100, 50, 100, 50, true)]
+    [InlineData(false, 100, 50, 119, 59, true)]
+    [InlineData(false, 100, 50, 121, 50, false)]
+    [InlineData(false, 100, 50, 100, 61, false)]
+    [InlineData(true, 20, 20, 200, 200, true)]
+    public void A_bake_serves_sizes_up_to_a_size_step_larger_and_particles_at_every_size(bool mip, int bw, int bh, int w, int h, bool found)
+    {
+        var items = BakedArt.Read([BakedArt.Line(new BakedArt.Item("cake", mip, bw, bh, 2f, "cake.qoi"))]);
+        var dir = Directory.CreateTempSubdirectory("lb-baked-");
+        try
+        {
+            File.WriteAllLines(Path.Combine(dir.FullName, BakedArt.IndexFile), items.Values.Select(BakedArt.Line));
+            var baked = BakedArt.Open(dir.FullName)!;
+            Assert.Equal(found, baked.TryFind("cake", mip, w, h, out _));
+            Assert.False(baked.TryFind("cake", !mip, 1, 1, out _));
+            Assert.True(baked.TryAspect("cake", out var aspect) && aspect == 2f);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_bake_makes_every_picture_once_and_again_only_what_is_stale_or_broken()
+    {
+        var dir = Directory.CreateTempSubdirectory("lb-bake-");
+        try
+        {
+            var root = GameSetup.FindContentRoot();
+            Assert.Equal(0, ArtBaker.Run(root, dir.FullName));
+            var baked = BakedArt.Open(dir.FullName)!;
+            Assert.True(baked.TryFind("bg-title", false, 1280, 720, out var title));
+            Assert.NotNull(baked.Pixels(title));
+            var files = Directory.GetFiles(dir.FullName, "*.qoi");
+            Assert.Equal(baked.Count, files.Length);
+            var stamps = files.ToDictionary(f => f, File.GetLastWriteTimeUtc);
+
+            // A file that is not what it should be (another format, cut short) is made again; a
+            // picture no screen uses any more goes.
+            var broken = Path.Combine(dir.FullName, title.File);
+            File.WriteAllBytes(broken, [0xFF, 0xD8, 0xFF, 0xE0]);
+            File.WriteAllBytes(Path.Combine(dir.FullName, "gone@8x8.qoi"), [1]);
+            Assert.Equal(0, ArtBaker.Run(root, dir.FullName));
+            var again = BakedArt.Open(dir.FullName)!;
+            Assert.NotNull(again.Pixels(title));
+            Assert.False(File.Exists(Path.Combine(dir.FullName, "gone@8x8.qoi")));
+            foreach (var (f, t) in stamps)
+                if (f != broken) Assert.Equal(t, File.GetLastWriteTimeUtc(f));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+}
