@@ -39,6 +39,7 @@ public sealed class Drag : Behaviour
     {
         // Something still sliding into place (the tin coming in) is the finger's from the grab on.
         Engine.Tweens.Stop(Owner, TweenKind.Move);
+        GlideHome.Cancel(Owner);
         heldFrames = 0;
         offset = Owner.Position - PointerWorld();
         PressRule();
@@ -59,8 +60,11 @@ public sealed class Drag : Behaviour
     protected override void OnRelease()
     {
         Engine.CursorVisible = true;
-        Owner.LocalPosition = POS;
+        // Home in a short glide; the rules below act as if it were there already.
+        GlideHome.Start(Owner, POS);
         ReleaseRule();
+        // A release rule that sends it off (the mixer leaving) starts that from its place.
+        if (IsRemoved || Engine.Tweens.HasAny(Owner)) GlideHome.Cancel(Owner);
         ActionUpEvent?.Invoke();
     }
 

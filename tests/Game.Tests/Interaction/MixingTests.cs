@@ -69,6 +69,7 @@ public class MixingTests
         f.DragTo(new Vector3(3, -2, 0), 3);
         f.Release();
 
+        f.Engine.StepSeconds(LittleBaker.Game.Interaction.GlideHome.Seconds); // home after its glide
         Assert.Equal(MixerStart, mixer.LocalPosition);
         Assert.Equal(new Vector3(arrowX, arrowY, arrowZ), f.Arrow.LocalPosition);
         Assert.Equal(keepsDrag, mixer.GetBehaviour<Drag>() != null);

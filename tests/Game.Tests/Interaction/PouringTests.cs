@@ -66,6 +66,7 @@ public class PouringTests
         f.Release();
         Assert.False(f.Get("Stream").Particles!.IsPlaying);
         Assert.Equal(new Vector3(0.13f, 2.19f, 0), f.Arrow.LocalPosition); // a full pot leaves the arrow
+        f.Engine.StepSeconds(LittleBaker.Game.Interaction.GlideHome.Seconds); // home after its glide
         Assert.Equal(PotStart, f.Get("fpot").LocalPosition);
         Assert.Empty(f.Engine.Errors);
     }
