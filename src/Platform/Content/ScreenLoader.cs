@@ -65,8 +65,12 @@ public sealed class ScreenLoader
             byIndex[result.Index] = Path.GetFileName(path);
             files.Add(result);
         }
+        // A file that is there but failed has said so; it is not also a missing screen.
+        var failed = new HashSet<int>();
+        foreach (var path in paths)
+            if (FileIndex(Path.GetFileName(path), out var n)) failed.Add(n);
         foreach (var index in required)
-            if (!byIndex.ContainsKey(index))
+            if (!byIndex.ContainsKey(index) && !failed.Contains(index))
                 errors.Add(new ContentError(screensDirectory, "$", $"no file for screen {index} (expected {index:00}-name.json)"));
         if (errors.Count > 0) throw new ContentException(errors);
         return files;

@@ -172,6 +172,29 @@ public sealed class HostileInputTests : IDisposable
         Assert.Contains("serve.play: a handler failed during the script: MissingObjectException in Scene8.OnCreate", err);
     }
 
+    [Theory]
+    [InlineData("file ref", "content/art/arrow.svg: line 1, column 48: href=\"file:///etc/hostname\" refers outside the file")]
+    [InlineData("link out", "content/art/arrow.svg: leads outside the content folder (to ")]
+    public void Art_that_reaches_outside_the_content_stops_the_run_at_load(string how, string reason)
+    {
+        var content = PathOf("content");
+        CopyDir(GameSetup.FindContentRoot(), content);
+        var arrow = Path.Combine(content, "art", "arrow.svg");
+        if (how == "file ref")
+        {
+            File.WriteAllText(arrow, "<svg xmlns='http://www.w3.org/2000/svg'><image href='file:///etc/hostname'/></svg>");
+        }
+        else
+        {
+            File.Move(arrow, PathOf("arrow.svg"));
+            File.CreateSymbolicLink(arrow, PathOf("arrow.svg"));
+        }
+        Environment.SetEnvironmentVariable("LB_CONTENT", content);
+        var (code, err) = Run("--headless", "--seconds", "0.1");
+        Assert.Equal(2, code);
+        Assert.Contains(reason, err);
+    }
+
     private static void CopyDir(string from, string to)
     {
         foreach (var d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))

@@ -245,4 +245,16 @@ public class HostileContentTests
         var err = OnlyError(t.Write("04-stove.json", Calls("\"Number\": " + number)));
         Assert.Equal(("$.objects[2].behaviours[0].fields.Number", reason), (err.Path, err.Message));
     }
+
+    [Fact]
+    public void A_problem_met_at_several_places_is_one_line_naming_every_place_and_a_failed_file_is_not_also_missing()
+    {
+        using var t = new TempScreens();
+        t.Write("04-stove.json", Screen("""{ "name": "a", "sprite": { "art": "oven" } }, { "name": "b", "sprite": { "art": "oven" } }"""));
+        var ex = Refusal(() => new ScreenLoader(Catalog).LoadAll(t.Dir, [4]));
+        Assert.Equal(2, ex.Errors.Count);
+        var lines = ex.Message.Split(Environment.NewLine);
+        Assert.Equal(["Content errors:",
+            "04-stove.json: $.objects[0].sprite.art: unknown art \"oven\" (no content/art/oven.svg) (also at 04-stove.json $.objects[1].sprite.art)"], lines);
+    }
 }
