@@ -155,7 +155,7 @@ public class DragScene7Tests
         f.PressAt(new Vector3(5, 2, 0));
         f.DragTo(new Vector3(7.9f, -3.9f, 0));
         f.PressAt(new Vector3(-6, 3, 0));
-        f.Hold(2);
+        f.Engine.StepSeconds(LittleBaker.Game.Interaction.GlideHome.Seconds); // home after its glide
         Assert.Equal(new Vector3(5, 2, 0.5f), f.Get("knifeCream").LocalPosition);
         Assert.True(f.Engine.CursorVisible);
     }
