@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # What a listener hears over a whole playthrough, sound by sound:
 #   bash bench/sound-report.sh [PLAY_FILE] [OUT_DIR]
-# Plays PLAY_FILE (default: the chocolate cake from title to finale) in a real window under Xvfb,
+# Plays PLAY_FILE (default: the chocolate cake from title to finale) in a real window under Xvfb
+# (fixed 1/60 s steps, so a busy machine slows the game down instead of changing its course),
 # with its own PulseAudio on a null sink (a private XDG_RUNTIME_DIR), records the sink's monitor
 # with parec, and has the game write down every sound it starts and stops (LB_SOUND_JOURNAL).
 # bench/sound_report.py then prints per clip its level and whether it was heard, the music-to-
@@ -63,7 +64,7 @@ for _ in $(seq 100); do (($(stat -c %s "$work/heard.raw") >= 88200)) && break; s
 started=$(/usr/bin/python3 -c "import os,time; print(f'{time.time() - os.path.getsize(\"$work/heard.raw\") / 176400:.4f}')")
 echo "$started" >"$out/started.txt"
 LB_SOUND_TAP="$work/mix.f32" LB_SOUND_JOURNAL="$out/journal.txt" timeout 600 xvfb-run -a -s "-screen 0 1280x720x24" \
-  "$GAME" --play "$play" --log "$out/events.log" >"$out/game.out" 2>&1 || { cat "$out/game.out"; echo "the game failed"; exit 1; }
+  "$GAME" --play "$play" --fixed-step --log "$out/events.log" >"$out/game.out" 2>&1 || { cat "$out/game.out"; echo "the game failed"; exit 1; }
 sleep 0.5
 kill "$parec_pid"; wait "$parec_pid" 2>/dev/null || true
 parec_pid=""

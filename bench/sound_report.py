@@ -186,6 +186,13 @@ def main():
     if bank:
         print(f"clips never played: {', '.join(unplayed) if unplayed else 'none'} (of {len(bank)} in the bank)")
 
+    # The loudest moments: whole seconds, with what sounds in them.
+    sec = [(db(mean_power(i * RATE, (i + 1) * RATE)), i) for i in range(n // RATE)]
+    print("\nloudest seconds:")
+    for level, i in sorted(sec, reverse=True)[:3]:
+        names = sorted({clip for clip, a, b, _ in spans if a < (i + 1) * RATE and b > i * RATE})
+        print(f"  {i:4d}-{i + 1} s: {level:6.1f} dBFS  {', '.join(names) or 'music'}")
+
     grouped = clicks_in(x)
 
     def near(sample):

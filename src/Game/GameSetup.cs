@@ -34,10 +34,10 @@ public static class GameSetup
         new([typeof(GameSetup).Assembly, typeof(Behaviour).Assembly]) { ArtExists = artExists, ClipExists = clipExists, ArtProblem = artProblem };
 
     /// <summary>Reads every screen file; throws <see cref="ContentException"/> listing every problem.
-    /// Without <paramref name="artExists"/> every art file named is looked at (<see cref="ArtFiles"/>).</summary>
+    /// Every art file named is looked at (<see cref="ArtFiles"/>) whatever <paramref name="artExists"/> says.</summary>
     public static IReadOnlyList<ScreenFile> LoadScreens(string contentRoot, Func<string, bool>? artExists = null, Func<string, bool>? clipExists = null)
     {
-        var loader = new ScreenLoader(Catalog(artExists, clipExists, artExists == null ? ArtFiles.For(contentRoot).Problem : null));
+        var loader = new ScreenLoader(Catalog(artExists, clipExists, ArtFiles.For(contentRoot).Problem));
         return loader.LoadAll(Path.Combine(contentRoot, "screens"), Enumerable.Range(FirstScreen, LastScreen - FirstScreen + 1));
     }
 

@@ -42,25 +42,18 @@ internal static class InterfaceSounds
         return b;
     }
 
-    public static float[] TaskComplete() => TaskChime([84, 88, 91, 96], 11);
-
-    // The same chime climbing other inversions of the chord, so a run of small successes in a row
-    // does not ring the very same notes each time.
-    public static float[] TaskComplete2() => TaskChime([79, 84, 88, 91], 13);
-
-    public static float[] TaskComplete3() => TaskChime([88, 91, 96, 100], 15);
-
-    private static float[] TaskChime(int[] arpeggio, ulong seed)
+    public static float[] TaskComplete()
     {
         var b = Synth.Buffer(0.85);
+        int[] arpeggio = [84, 88, 91, 96];
         for (int i = 0; i < arpeggio.Length; i++)
         {
             bool last = i == arpeggio.Length - 1;
             Chime(b, i * 0.075, Synth.Hz(arpeggio[i]), last ? 1.0 : 0.75, last ? 0.26 : 0.15);
         }
 
-        Glitter(b, new Noise(seed), 0.18, 0.62, 14, 0.22);
-        Synth.FilteredNoise(b, 0.15, 0.7, new Noise(seed + 1), Pass.High, _ => 7000, 0.7,
+        Glitter(b, new Noise(11), 0.18, 0.62, 14, 0.22);
+        Synth.FilteredNoise(b, 0.15, 0.7, new Noise(12), Pass.High, _ => 7000, 0.7,
             t => Synth.Swell(t, 0.7, 0.25), 0.05);
         return b;
     }
@@ -110,6 +103,17 @@ internal static class InterfaceSounds
         Glitter(b, new Noise(51), 0.0, 0.45, 16, 0.35);
         Synth.FilteredNoise(b, 0, 0.6, new Noise(52), Pass.High, _ => 8000, 0.7,
             t => Synth.Swell(t, 0.6, 0.2), 0.08);
+        return b;
+    }
+
+    // The cake arriving on its stand: a ding-dong of two bells a fourth apart with a little glitter,
+    // so it is its own moment and not the sparkle of a small step.
+    public static float[] StandChime()
+    {
+        var b = Synth.Buffer(1.1);
+        Chime(b, 0.0, Synth.Hz(91), 0.8, 0.35);
+        Chime(b, 0.16, Synth.Hz(86), 1.0, 0.45);
+        Glitter(b, new Noise(81), 0.2, 0.7, 10, 0.18);
         return b;
     }
 

@@ -266,6 +266,39 @@ internal static class KitchenSounds
         return b;
     }
 
+    // Batter leaving the bowl for the tin: thicker and lower than the chocolate, slow glugs under a
+    // dark, smooth rush.
+    public static float[] BatterPour()
+    {
+        const double length = 1.6;
+        var b = Synth.Buffer(length);
+        var noise = new Noise(185);
+        var stream = new Svf(210, 1.1);
+        var drift = new Drift(new Noise(186), 2);
+        for (int i = 0; i < b.Length; i++)
+        {
+            double wander = drift.Next();
+            if ((i & 7) == 0)
+            {
+                stream.Tune(210 * Math.Exp(0.2 * wander), 1.1);
+            }
+
+            stream.Process(noise.White());
+            b[i] = (float)(1.6 * stream.Low);
+        }
+
+        double at = 0.08;
+        while (at < length - 0.3)
+        {
+            double f = noise.Range(70, 120);
+            Synth.Chirp(b, at, f, f * noise.Range(1.25, 1.5), 0.08, noise.Range(0.4, 0.8), 0.01, 0.07);
+            at += noise.Range(0.16, 0.28);
+        }
+
+        Synth.Shape(b, t => Synth.Smooth(t / 0.2) * Synth.Smooth((length - t) / 0.5));
+        return b;
+    }
+
     // Softer and lower than the flour: a resonant low-pass leaves no hiss on top, its peak sweeps
     // up and down with each stroke of the knife (four a loop), and a fast flutter gives the drag of
     // the knife through cream. A loop: it lasts as long as the spreading does.

@@ -7,15 +7,22 @@ namespace LittleBaker.Desktop.Audio;
 internal static class RewardSounds
 {
     // Two high glints a fourth apart and a breath of shimmer: heard often, so it stays small.
-    public static float[] StepSparkle()
+    public static float[] StepSparkle() => StepSparkle(93, 98, 301);
+
+    // The same glints on other notes of the chord, so a run of small steps is not one sound repeated.
+    public static float[] StepSparkle2() => StepSparkle(91, 96, 303);
+
+    public static float[] StepSparkle3() => StepSparkle(88, 93, 305);
+
+    private static float[] StepSparkle(int low, int high, ulong seed)
     {
         var b = Synth.Buffer(0.55);
-        Glint(b, 0.0, Synth.Hz(93), 0.7);
-        Glint(b, 0.07, Synth.Hz(98), 0.9);
-        var noise = new Noise(301);
+        Glint(b, 0.0, Synth.Hz(low), 0.7);
+        Glint(b, 0.07, Synth.Hz(high), 0.9);
+        var noise = new Noise(seed);
         for (int i = 0; i < 7; i++)
             Glint(b, 0.1 + noise.Range(0, 0.3), Synth.Hz(100 + noise.Range(0, 8)), 0.18 + noise.Range(0, 0.12));
-        Synth.FilteredNoise(b, 0.02, 0.45, new Noise(302), Pass.High, _ => 9000, 0.7,
+        Synth.FilteredNoise(b, 0.02, 0.45, new Noise(seed + 1), Pass.High, _ => 9000, 0.7,
             t => Synth.Swell(t, 0.45, 0.2), 0.04);
         return b;
     }

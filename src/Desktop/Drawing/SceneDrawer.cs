@@ -54,6 +54,7 @@ internal sealed class SceneDrawer
         drawing = engine;
         var objects = engine.Objects;
         var camera = engine.MainCamera;
+        bool wider = box.Offset.X >= 1 || box.Offset.Y >= 1;
         foreach (var item in items)
         {
             var o = objects[item.ObjectIndex];
@@ -61,7 +62,13 @@ internal sealed class SceneDrawer
             {
                 case DrawKind.Sprite: DrawSprite(o, o.Sprite!, camera, box); break;
                 case DrawKind.Text: DrawText(o, o.Text!, camera, box); break;
-                case DrawKind.Particles: DrawParticles(o.Particles!, camera, box); break;
+                case DrawKind.Particles:
+                    // Confetti and sparkles fly on over the kitchen beyond the view; everything
+                    // else, buttons and targets among it, stays inside the view.
+                    if (wider) Raylib.EndScissorMode();
+                    DrawParticles(o.Particles!, camera, box);
+                    if (wider) Raylib.BeginScissorMode((int)box.Offset.X, (int)box.Offset.Y, (int)MathF.Ceiling(view.X), (int)MathF.Ceiling(view.Y));
+                    break;
             }
         }
 

@@ -25,6 +25,7 @@ internal sealed class Session : IDisposable
     public Engine Engine { get; private set; } = null!;
     public PlayRunner? Runner { get; private set; }
     public EventLog? Log { get; private set; }
+    private readonly ErrorTally errors = new();
     /// <summary>SIGINT and SIGTERM end the run at the next frame, as closing the window does.</summary>
     public StopSignals Signals { get; } = StopSignals.Listen();
     public int StartScreen => Options.Screen ?? Script?.StartScreen ?? GameSetup.FirstScreen;
@@ -140,6 +141,8 @@ internal sealed class Session : IDisposable
         }
         if (voiceLines != null) BakerVoice.Attach(engine, voiceLines, voice, GameSettings.For(engine));
         if (Script != null) Runner = new PlayRunner(engine, Script);
+        ObserverGroup.Attach(engine, errors);
+        LittleBaker.Game.Decoration.DefaultCake.PlaceFor(engine, StartScreen);
         try
         {
             engine.Start(StartScreen);
@@ -175,6 +178,13 @@ internal sealed class Session : IDisposable
             Console.Error.WriteLine($"{Options.PlayFile}: {failure}");
             return ExitCode.ScriptFailed;
         }
+        // A script passes only over a game that did not fail under it.
+        if (Runner != null && errors.Count > 0)
+        {
+            var more = errors.Count > 1 ? $" ({errors.Count} in all)" : "";
+            Console.Error.WriteLine($"{Options.PlayFile}: a handler failed during the script{more}: {errors.First}");
+            return ExitCode.ScriptFailed;
+        }
         return ExitCode.Done;
     }
 
@@ -186,3 +196,24 @@ internal sealed class Session : IDisposable
 }
 
 internal sealed class SessionException(string message) : Exception(message);
+
+/// <summary>Counts the handler errors of a run and keeps the first.</summary>
+internal sealed class ErrorTally : IEngineObserver
+{
+    public int Count { get; private set; }
+    public string? First { get; private set; }
+
+    public void Error(string text)
+    {
+        Count++;
+        First ??= text;
+    }
+
+    public void ScreenLoaded(int index) { }
+    public void Logged(string line) { }
+    public void Sound(SceneObject owner, SoundAction action, float volume) { }
+    public void TextChanged(SceneObject owner, string value) { }
+    public void Advert(string call) { }
+    public void Link(string url) { }
+    public void Quit() { }
+}

@@ -36,6 +36,14 @@ internal sealed partial class PhotoWriter(string folder)
     public string Write(byte[] rgba, int width, int height)
     {
         var png = Encode(rgba, width, height);
+        // Said in words: making the folder over these reports only that something "already exists".
+        if (File.Exists(Folder))
+        {
+            bool dangling = new FileInfo(Folder).LinkTarget != null && !Directory.Exists(Folder);
+            throw new IOException(dangling
+                ? $"the photo folder {Folder} is a link to nothing ({new FileInfo(Folder).LinkTarget} does not exist)"
+                : $"the photo folder {Folder} is a file, not a folder");
+        }
         Directory.CreateDirectory(Folder);
         int next = HighestNumber() + 1;
         for (int i = 0; i < Tries; i++, next++)

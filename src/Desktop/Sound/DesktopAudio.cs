@@ -71,6 +71,7 @@ internal sealed class DesktopAudio : IAudio, IDisposable
     private float effectsLevel = 1f;
     private int section = Music.Title;
     private bool musicOn;
+    private SoundSource? musicOwner;
 
     public DesktopAudio()
     {
@@ -221,10 +222,14 @@ internal sealed class DesktopAudio : IAudio, IDisposable
         {
             st.Music = true;
             st.Clip = source.Clip;
+            // The music belongs to the source that started it: a later copy (one that is about to
+            // remove itself) neither restarts it nor, when it goes, stops it.
+            if (musicOn && musicOwner != source) return;
             float level = Volume(source.Volume);
             mixer!.StartMusic(track, section, level);
             if (!musicOn) journal.Write("loop", "music", source.OwnerName, level);
             musicOn = true;
+            musicOwner = source;
             return;
         }
 
@@ -307,8 +312,12 @@ internal sealed class DesktopAudio : IAudio, IDisposable
         (float pitchSpread, float levelSpreadDb) = Spread(name);
         float pitch = 1f + pitchSpread * (float)(2 * spread.NextDouble() - 1);
         float level = MathF.Pow(10, levelSpreadDb * (float)(2 * spread.NextDouble() - 1) / 20);
-        return mixer!.Start(clip.Samples, 1, gain * level, 0, pitch, Bus.Effects, loop: false);
+        return mixer!.Start(clip.Samples, 1, gain * level, 0, pitch, Bus.Effects, loop: false, duck: !Unducked(name));
     }
+
+    /// <summary>The finale's sting and cheer are the loudest moment of the game: they do not dip
+    /// under the baker's praise that comes with them.</summary>
+    internal static bool Unducked(string clip) => clip is "finale-sting" or "cheer";
 
     /// <summary>Pitch spread (a fraction) and level spread (dB) of each kind of sound. Noises and
     /// knocks take a few per cent of pitch; what is tuned to the music keeps its pitch and varies
@@ -316,7 +325,7 @@ internal sealed class DesktopAudio : IAudio, IDisposable
     internal static (float Pitch, float LevelDb) Spread(string clip) => clip switch
     {
         "button-down" or "button-up" or "pop" or "egg-crack" or "choco-plop" or "pan-clank" or "whoosh"
-            or "shutter" or "door-open" or "door-close" or "fire-whoosh" or "pouring" => (0.04f, 1.5f),
+            or "shutter" or "door-open" or "door-close" or "fire-whoosh" or "pouring" or "batter-pour" => (0.04f, 1.5f),
         "tick" => (0.015f, 1f),
         _ => (0f, 1f),
     };
@@ -344,8 +353,10 @@ internal sealed class DesktopAudio : IAudio, IDisposable
         late.RemoveAll(l => l.Source == source);
         if (st.Music)
         {
+            if (musicOwner != source) return;
             mixer!.ReleaseMusic(0.5);
             musicOn = false;
+            musicOwner = null;
             journal.Write("stop", "music", source.OwnerName, 0);
             return;
         }
@@ -363,7 +374,10 @@ internal sealed class DesktopAudio : IAudio, IDisposable
         silent.SetVolume(source, volume);
         if (!live || !sources.TryGetValue(source, out var st)) return;
         st.Asked = volume;
-        if (st.Music) mixer!.MusicGain(Volume(volume));
+        if (st.Music)
+        {
+            if (musicOwner == source) mixer!.MusicGain(Volume(volume));
+        }
         else mixer!.SetGain(st.Voice, Volume(volume));
     }
 
@@ -371,7 +385,7 @@ internal sealed class DesktopAudio : IAudio, IDisposable
     {
         if (!live) return silent.IsPlaying(source);
         if (!sources.TryGetValue(source, out var st)) return false;
-        if (st.Music) return musicOn;
+        if (st.Music) return musicOn && musicOwner == source;
         return st.WaitsForClip || (!st.Releasing && mixer!.IsSounding(st.Voice));
     }
 
@@ -382,8 +396,10 @@ internal sealed class DesktopAudio : IAudio, IDisposable
         late.RemoveAll(l => l.Source == source);
         if (st.Music)
         {
+            if (musicOwner != source) return;
             mixer!.ReleaseMusic(0.5);
             musicOn = false;
+            musicOwner = null;
             return;
         }
 

@@ -47,6 +47,7 @@ internal sealed class Mixer
         public float Pitch;
         public Bus Bus;
         public bool Loop;
+        public bool Ducks;
         public int Frames;
         public MusicTrack? Track;
         public int Section;
@@ -65,6 +66,7 @@ internal sealed class Mixer
         public float Right;
         public Bus Bus;
         public bool Loop;
+        public bool Ducks;
         public bool Playing;
         public float Envelope;
         public float EnvelopeStep;
@@ -118,9 +120,10 @@ internal sealed class Mixer
     /// <summary>
     /// Starts a voice: mono or interleaved stereo samples at the mixer's rate, played at
     /// <paramref name="pitch"/> times their speed, ramping in over <paramref name="fadeIn"/> seconds.
-    /// Returns its handle, or <see cref="None"/> when every voice is busy.
+    /// Returns its handle, or <see cref="None"/> when every voice is busy. A voice that does not
+    /// <paramref name="duck"/> keeps its level while speech sounds (the finale's big moment).
     /// </summary>
-    public int Start(float[] samples, int sourceChannels, float gain, float pan, float pitch, Bus bus, bool loop, double fadeIn = 0.002)
+    public int Start(float[] samples, int sourceChannels, float gain, float pan, float pitch, Bus bus, bool loop, double fadeIn = 0.002, bool duck = true)
     {
         int slot = -1;
         for (int i = 0; i < state.Length; i++)
@@ -140,7 +143,7 @@ internal sealed class Mixer
         Post(new Command
         {
             Op = Op.Start, Slot = slot, Generation = gen, Samples = samples, SourceChannels = sourceChannels,
-            Gain = gain, Pan = pan, Pitch = pitch, Bus = bus, Loop = loop, Frames = Frames(fadeIn),
+            Gain = gain, Pan = pan, Pitch = pitch, Bus = bus, Loop = loop, Frames = Frames(fadeIn), Ducks = duck,
         });
         return slot | (gen << 8);
     }
@@ -218,6 +221,8 @@ internal sealed class Mixer
         // Each bus's level for this block, as a glide from where it was: one pass of the gains.
         Span<float> busFrom = stackalloc float[3];
         Span<float> busTo = stackalloc float[3];
+        Span<float> plainFrom = stackalloc float[3];
+        Span<float> plainTo = stackalloc float[3];
         float duckTarget = speaking ? duckDepth : 1f;
         float duckCoef = duckTarget < duck ? duckAttack : duckRelease;
         float duckFrom = duck;
@@ -226,8 +231,10 @@ internal sealed class Mixer
         for (int b = 0; b < 3; b++)
         {
             bool speech = b == (int)Bus.Speech;
+            plainFrom[b] = busGain[b];
             busFrom[b] = busGain[b] * (speech ? 1f : duckFrom);
             busGain[b] += (busTarget[b] - busGain[b]) * (1 - MathF.Pow(1 - glide, frames));
+            plainTo[b] = busGain[b];
             busTo[b] = busGain[b] * (speech ? 1f : duckTo);
         }
 
@@ -236,7 +243,8 @@ internal sealed class Mixer
             var v = voices[i];
             if (!v.Playing) continue;
             int b = (int)v.Bus;
-            MixVoice(v, output, frames, busFrom[b], busTo[b]);
+            if (v.Ducks) MixVoice(v, output, frames, busFrom[b], busTo[b]);
+            else MixVoice(v, output, frames, plainFrom[b], plainTo[b]);
             if (!v.Playing) Volatile.Write(ref state[i], Done);
         }
 
@@ -286,6 +294,7 @@ internal sealed class Mixer
                 v.Right = c.SourceChannels == 2 ? 1f : MathF.Sin(angle) * MathF.Sqrt(2);
                 v.Bus = c.Bus;
                 v.Loop = c.Loop;
+                v.Ducks = c.Ducks;
                 v.Envelope = 0;
                 v.EnvelopeStep = 1f / c.Frames;
                 v.Generation = c.Generation;

@@ -185,7 +185,9 @@ internal sealed class MusicPlayer
             }
 
             level += (gain - level) * 0.0005f;
-            float g = level * bus * release * rise;
+            // The rise is the entering phrase's alone: what rings on from before keeps its level.
+            float g = level * bus * release;
+            float entering = rise;
             bus += busStep;
             if (rise < 1f) rise = Math.Min(1f, rise + riseStep);
             if (releaseStep != 0)
@@ -204,6 +206,8 @@ internal sealed class MusicPlayer
             }
 
             Sample(phrase, position, out float l, out float r);
+            l *= entering;
+            r *= entering;
             for (int k = 0; k < Ringers; k++)
             {
                 ref Ringer ring = ref ringers[k];

@@ -115,6 +115,7 @@ public sealed class DragScene7 : Behaviour
 
     protected override void OnPress()
     {
+        LittleBaker.Game.Interaction.GlideHome.Cancel(Owner);
         offset = Owner.Position - PointerWorld();
         if (!IsStrip(Owner.Name) && Owner.Sprite is { } lifted) lifted.SortingOrder = Math.Max(restOrder, LiftedOrder);
         if (Owner.Tag == "baselayer" && BaseNumber(Owner.Name) is int number)
@@ -143,7 +144,7 @@ public sealed class DragScene7 : Behaviour
             Engine.Tweens.Stop(handIndecation);
         }
         Engine.CursorVisible = true;
-        if (!IsStrip(Owner.Name)) Owner.LocalPosition = POS;
+        if (!IsStrip(Owner.Name)) LittleBaker.Game.Interaction.GlideHome.Start(Owner, POS);
         if (Owner.Sprite is { } sprite) sprite.SortingOrder = restOrder;
         if (Owner.Name == "knifeCream") Spreading(false);
         ActionUpEvent?.Invoke();

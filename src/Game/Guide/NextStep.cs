@@ -240,8 +240,8 @@ public static class NextStep
     /// where that puts the point it pressed.</summary>
     private static GuideStep DragTo(Engine engine, SceneObject o, Vector3 centreTarget, float hold)
     {
-        // Something still moving it (sliding in, flying back) is waited out.
-        if (engine.Tweens.IsRunning(o, TweenKind.Move) || !InView(GrabPoint(o))) return GuideStep.Wait();
+        // Something still moving it (sliding in, flying back, gliding home) is waited out.
+        if (engine.Tweens.IsRunning(o, TweenKind.Move) || o.GetBehaviour<GlideHome>() != null || !InView(GrabPoint(o))) return GuideStep.Wait();
         var pointerTarget = centreTarget + (PressPoint(engine, o) - GrabPoint(o));
         return new GuideStep(StepKind.Drag, o.Name, Flat(pointerTarget), hold);
     }

@@ -7,7 +7,10 @@ public sealed class Drag : Behaviour
 {
     // Pan on the stove screen and bowl on the batter screen; every bound is strict.
     private static readonly Zone PanZone = new(-2.59f, -0.33f, -1.53f, 0.4f);
-    private static readonly Zone BowlZone = new(-0.73f, 0.8f, 0.66f, 1.98f);
+    // Over the mouth of the bowl as it is drawn: for the flour, the part the sifter's shelf does
+    // not cover; for the mixer, the whole mouth of the bowl where it stands under the chocolate.
+    private static readonly Zone PourZone = new(-1.4f, 0.8f, 0.66f, 1.98f);
+    private static readonly Zone MixZone = new(-1.6f, 2.2f, 0.66f, 1.98f);
 
     private static readonly Vector3 OutOfView = new(20, 20, 20);
     private const float FlourBar = 0.2f;
@@ -39,6 +42,7 @@ public sealed class Drag : Behaviour
     {
         // Something still sliding into place (the tin coming in) is the finger's from the grab on.
         Engine.Tweens.Stop(Owner, TweenKind.Move);
+        GlideHome.Cancel(Owner);
         heldFrames = 0;
         offset = Owner.Position - PointerWorld();
         PressRule();
@@ -59,8 +63,11 @@ public sealed class Drag : Behaviour
     protected override void OnRelease()
     {
         Engine.CursorVisible = true;
-        Owner.LocalPosition = POS;
+        // Home in a short glide; the rules below act as if it were there already.
+        GlideHome.Start(Owner, POS);
         ReleaseRule();
+        // A release rule that sends it off (the mixer leaving) starts that from its place.
+        if (IsRemoved || Engine.Tweens.HasAny(Owner)) GlideHome.Cancel(Owner);
         ActionUpEvent?.Invoke();
     }
 
@@ -213,7 +220,7 @@ public sealed class Drag : Behaviour
 
     private void Pour()
     {
-        if (BowlZone.Contains(Owner.Position))
+        if (PourZone.Contains(Owner.Position))
         {
             var stream = flor.Require("flor");
             if (!stream.IsPlaying) stream.Play();
@@ -246,7 +253,7 @@ public sealed class Drag : Behaviour
 
     private void Mix()
     {
-        if (!BowlZone.Contains(Owner.Position)) return;
+        if (!MixZone.Contains(Owner.Position)) return;
         Need("Health").LocalScale = new Vector3(1.1f, 1, 1);
         var layers = Need("Layers").AnimatorOf();
         if (layers.Enabled) return;

@@ -1,3 +1,5 @@
+using LittleBaker.Platform.Content;
+
 namespace LittleBaker.Game.Interaction;
 
 /// <summary>The on-screen button: a press on its collider calls a method of its target by name when
@@ -14,6 +16,7 @@ public sealed class VorelButton : Behaviour
     private const int MouseFinger = -1;
 
     public Camera? viewCamera;
+    [ContentMinimum(0, "a choice number")]
     public int ObjectNumber;
     public string buttonDownSprite = "";
     public string buttonUpSprite = "";
@@ -25,7 +28,9 @@ public sealed class VorelButton : Behaviour
     public string buttonUpSound = "";
     public string buttonPressedSound = "";
     public SceneObject? targetObject;
+    [CallsByName(nameof(targetObject))]
     public string TouchDown = "";
+    [CallsByName(nameof(targetObject), nameof(ObjectNumber))]
     public string TouchUp = "";
 
     /// <summary>A press was completed over the button.</summary>

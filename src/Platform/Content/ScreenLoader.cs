@@ -65,8 +65,12 @@ public sealed class ScreenLoader
             byIndex[result.Index] = Path.GetFileName(path);
             files.Add(result);
         }
+        // A file that is there but failed has said so; it is not also a missing screen.
+        var failed = new HashSet<int>();
+        foreach (var path in paths)
+            if (FileIndex(Path.GetFileName(path), out var n)) failed.Add(n);
         foreach (var index in required)
-            if (!byIndex.ContainsKey(index))
+            if (!byIndex.ContainsKey(index) && !failed.Contains(index))
                 errors.Add(new ContentError(screensDirectory, "$", $"no file for screen {index} (expected {index:00}-name.json)"));
         if (errors.Count > 0) throw new ContentException(errors);
         return files;
@@ -232,6 +236,8 @@ public sealed class ScreenLoader
     {
         private readonly List<(ObjectModel Owner, string At, string File, string Reference, Type Wanted, Action<ObjectModel> Bind)> references;
         private readonly List<(string Name, string At, string File)> targetNames;
+        // Calls by name the content sets up: checked against the target's methods once every object is known.
+        private List<(ObjectModel Owner, string? Reference, string? TargetName, string Method, bool WithNumber, string At, string File)> calls = new();
 
         public Context(string file, List<ContentError> errors, ContentCatalog catalog)
             : this(file, errors, catalog, new(), new(), new()) { }
@@ -255,7 +261,7 @@ public sealed class ScreenLoader
         public List<ContentError> Errors { get; }
         public ContentCatalog Catalog { get; }
 
-        public Context ForFile(string file) => new(file, Errors, Catalog, references, targetNames, UsedArt);
+        public Context ForFile(string file) => new(file, Errors, Catalog, references, targetNames, UsedArt) { calls = calls };
 
         public void Error(string at, string message) => Errors.Add(new ContentError(File, at, message));
 
@@ -519,6 +525,7 @@ public sealed class ScreenLoader
                         var target = ev.TryGetProperty("target", out var tg) ? String(tg, $"{here}.target") ?? "" : "";
                         int? arg = ev.TryGetProperty("arg", out var ag) ? Int(ag, $"{here}.arg") : null;
                         events.Add(new AnimationEvent { Time = Float(ev, "time", here, 0), Method = method, Target = target, Argument = arg });
+                        calls.Add((o, null, target, method, arg != null, $"{here}.method", File));
                         if (target.Length > 0) targetNames.Add((target, $"{here}.target", File));
                     }
                 }
@@ -674,10 +681,64 @@ public sealed class ScreenLoader
                         var mtype = member is FieldInfo fi ? fi.FieldType : ((PropertyInfo)member).PropertyType;
                         var factory = Value(f.Value, fat, mtype, o);
                         if (factory != null) model.Fields.Add(new FieldModel { Member = member, Value = factory });
+                        if (member.GetCustomAttribute<ContentMinimumAttribute>() is { } least && f.Value.ValueKind == JsonValueKind.Number
+                            && f.Value.TryGetInt32(out var number) && number < least.Minimum)
+                            Error(fat, $"{number} is not {least.Meaning} (a whole number from {least.Minimum})");
                     }
+                    CallsOf(type, fields, $"{here}.fields", o);
                 }
                 o.Behaviours.Add(model);
             }
+        }
+
+        /// <summary>Notes the calls by name that a behaviour's fields set up, for <see cref="CheckCalls"/>.</summary>
+        private void CallsOf(Type type, JsonElement fields, string at, ObjectModel owner)
+        {
+            foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+            {
+                if (f.GetCustomAttribute<CallsByNameAttribute>() is not { } call) continue;
+                if (!fields.TryGetProperty(f.Name, out var m) || m.ValueKind != JsonValueKind.String || m.GetString() is not { Length: > 0 } method) continue;
+                if (!fields.TryGetProperty(call.TargetField, out var t) || t.ValueKind != JsonValueKind.String || t.GetString() is not ['#', ..] reference) continue;
+                bool withNumber = call.NumberField != null && fields.TryGetProperty(call.NumberField, out var n)
+                    && n.ValueKind == JsonValueKind.Number && n.TryGetInt32(out var k) && k != 0;
+                calls.Add((owner, reference[1..], null, method, withNumber, $"{at}.{f.Name}", File));
+            }
+        }
+
+        /// <summary>Every call by name must reach a method of a behaviour the target carries: a
+        /// misspelt handler would otherwise leave a button that does nothing, without a word.</summary>
+        private void CheckCalls(ScreenModel model)
+        {
+            foreach (var (owner, reference, targetName, method, withNumber, at, file) in calls)
+            {
+                List<ObjectModel> targets;
+                string shown;
+                if (reference != null)
+                {
+                    targets = model.AllObjects.Where(o => o.Id == reference).ToList();
+                    if (targets.Count == 0) targets = model.AllObjects.Where(o => o.Path == reference).ToList();
+                    if (targets.Count != 1) continue;
+                    shown = "#" + reference;
+                }
+                else if (string.IsNullOrEmpty(targetName))
+                {
+                    targets = [owner];
+                    shown = $"\"{owner.Name}\"";
+                }
+                else
+                {
+                    targets = model.AllObjects.Where(o => o.Name == targetName).ToList();
+                    if (targets.Count == 0) continue;
+                    shown = $"\"{targetName}\"";
+                }
+                if (targets.Any(t => t.Behaviours.Any(b => MethodTable.For(b.Type).Has(method, withNumber)))) continue;
+                var carried = targets.SelectMany(t => t.Behaviours).Select(b => b.Type.Name).Distinct().ToList();
+                var what = withNumber ? "a method taking a number or none" : "a method taking nothing";
+                Errors.Add(new ContentError(file, at, carried.Count == 0
+                    ? $"\"{method}\" cannot be called: {shown} carries no behaviour"
+                    : $"\"{method}\" is not {what} of {shown} ({string.Join(", ", carried)})"));
+            }
+            calls.Clear();
         }
 
         private static MemberInfo? FieldOf(Type type, string name)
@@ -811,6 +872,7 @@ public sealed class ScreenLoader
                 if (!any) Errors.Add(new ContentError(file, at, $"no object named \"{name}\" on this screen"));
             }
             targetNames.Clear();
+            CheckCalls(model);
         }
 
         private static bool Carries(ObjectModel o, Type t)

@@ -150,15 +150,19 @@ public sealed class MusicTests(RenderedMusic music) : IClassFixture<RenderedMusi
         var player = new MusicPlayer(44100);
         player.Start(Track, Music.Title, 1);
         var heard = new List<float>();
+        // Long stays and short ones, so changes fall at all sorts of places in the phrases.
         (double Seconds, int Then)[] plan =
         [
-            (33.3, Music.Cooking), (101.7, Music.Decorating), (45.1, Music.Celebration), (20.5, Music.Title), (3, Music.Title),
+            (33.3, Music.Cooking), (101.7, Music.Decorating), (45.1, Music.Celebration), (20.5, Music.Title),
+            (3.1, Music.Cooking), (5.3, Music.Decorating), (2.2, Music.Celebration), (7.7, Music.Cooking),
+            (4.9, Music.Title), (6.1, Music.Celebration), (3.6, Music.Decorating), (9.4, Music.Title), (3, Music.Title),
         ];
         var block = new float[2 * 1000];
         foreach (var (seconds, then) in plan)
         {
             for (int f = 0; f < seconds * 44100; f += 1000)
             {
+                Array.Clear(block);
                 player.Mix(block, 1000, 1, 1);
                 heard.AddRange(block);
             }

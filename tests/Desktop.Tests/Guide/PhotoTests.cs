@@ -89,6 +89,20 @@ public sealed class PhotoTests : IDisposable
         Assert.Equal(before, Directory.GetFileSystemEntries(temp, "*", SearchOption.AllDirectories));
     }
 
+    [Theory]
+    [InlineData("link", "is a link to nothing (")]
+    [InlineData("file", "is a file, not a folder")]
+    public void A_photo_folder_that_is_a_dangling_link_or_a_file_is_told_as_such(string kind, string reason)
+    {
+        var folder = Path.Combine(temp, "Pictures");
+        if (kind == "link") File.CreateSymbolicLink(folder, Path.Combine(temp, "gone"));
+        else File.WriteAllText(folder, "");
+        var job = new PhotoJob([]);
+        new PhotoWriter(folder).Write(Pixels(4, 4), 4, 4, job);
+        Assert.StartsWith($"the photo folder {folder} {reason}", job.Problem);
+        Assert.DoesNotContain("already exists", job.Problem);
+    }
+
     [Fact]
     public void Pictures_asked_for_in_a_frame_are_captured_at_the_next_pump_and_written_by_a_worker()
     {

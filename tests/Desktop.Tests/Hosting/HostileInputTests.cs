@@ -142,4 +142,64 @@ public sealed class HostileInputTests : IDisposable
         Assert.Contains(reason, err);
         Assert.DoesNotContain("   at ", err);
     }
+
+    [Theory]
+    [InlineData(9, "wait 4\nexpect active cake\n")]
+    [InlineData(10, "wait 3\nexpect active cake\n")]
+    public void A_late_screen_started_alone_has_a_cake_and_plays_without_an_error(int screen, string steps)
+    {
+        var play = PathOf("late.play");
+        File.WriteAllText(play, $"start {screen}\n{steps}");
+        var log = PathOf("late.log");
+        var (code, err) = Run("--headless", "--play", play, "--log", log);
+        Assert.True(code == 0, err);
+        Assert.DoesNotContain(File.ReadAllLines(log), l => l.Contains(" error "));
+    }
+
+    [Fact]
+    public void A_handler_error_under_a_script_fails_the_run_even_when_every_expectation_holds()
+    {
+        var content = PathOf("content");
+        CopyDir(GameSetup.FindContentRoot(), content);
+        var serve = Path.Combine(content, "screens", "09-serve.json");
+        File.WriteAllText(serve, File.ReadAllText(serve).Replace("\"t1\": \"#Stand/Tower1\"", "\"t1\": null"));
+        Environment.SetEnvironmentVariable("LB_CONTENT", content);
+        var play = PathOf("serve.play");
+        File.WriteAllText(play, "start 9\nwait 1\nexpect screen 9\n");
+
+        var (code, err) = Run("--headless", "--play", play);
+        Assert.Equal(1, code);
+        Assert.Contains("serve.play: a handler failed during the script: MissingObjectException in Scene8.OnCreate", err);
+    }
+
+    [Theory]
+    [InlineData("file ref", "content/art/arrow.svg: line 1, column 48: href=\"file:///etc/hostname\" refers outside the file")]
+    [InlineData("link out", "content/art/arrow.svg: leads outside the content folder (to ")]
+    public void Art_that_reaches_outside_the_content_stops_the_run_at_load(string how, string reason)
+    {
+        var content = PathOf("content");
+        CopyDir(GameSetup.FindContentRoot(), content);
+        var arrow = Path.Combine(content, "art", "arrow.svg");
+        if (how == "file ref")
+        {
+            File.WriteAllText(arrow, "<svg xmlns='http://www.w3.org/2000/svg'><image href='file:///etc/hostname'/></svg>");
+        }
+        else
+        {
+            File.Move(arrow, PathOf("arrow.svg"));
+            File.CreateSymbolicLink(arrow, PathOf("arrow.svg"));
+        }
+        Environment.SetEnvironmentVariable("LB_CONTENT", content);
+        var (code, err) = Run("--headless", "--seconds", "0.1");
+        Assert.Equal(2, code);
+        Assert.Contains(reason, err);
+    }
+
+    private static void CopyDir(string from, string to)
+    {
+        foreach (var d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, d)));
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(f, Path.Combine(to, Path.GetRelativePath(from, f)));
+    }
 }

@@ -172,6 +172,22 @@ public class MixerTests
     }
 
     [Fact]
+    public void A_voice_that_does_not_duck_keeps_its_level_under_speech()
+    {
+        // The ducking one hard left, the other hard right: each side shows one of them.
+        var m = new Mixer(Rate);
+        m.Start(Level(0.4f, 2), 1, 1, -1, 1, Bus.Effects, loop: true);
+        m.Start(Level(0.4f, 2), 1, 1, 1, 1, Bus.Effects, loop: true, duck: false);
+        m.Start(Level(0.2f, 1), 1, 1, 0, 1, Bus.Speech, loop: false);
+        float[] heard = Run(m, 0.6);
+        int at = 2 * (int)(0.55 * Rate);
+        // Under the soft knee, so the sums are read as they are.
+        float side = 0.4f * MathF.Sqrt(2), speech = 0.2f;
+        Assert.InRange(heard[at], side * 0.4f + speech - 0.03f, side * 0.4f + speech + 0.03f);
+        Assert.InRange(heard[at + 1], side + speech - 0.01f, side + speech + 0.01f);
+    }
+
+    [Fact]
     public void Rendering_allocates_nothing_whatever_it_is_asked_to_do()
     {
         var m = new Mixer(Rate);

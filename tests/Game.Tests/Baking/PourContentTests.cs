@@ -32,6 +32,7 @@ public class PourContentTests
         var grip = home + new Vector3(0, -0.3f, 0);
 
         e.DragTo(grip, new Vector3(-4.5f, -2.5f, 0));
+        e.StepSeconds(LittleBaker.Game.Interaction.GlideHome.Seconds); // home after its glide
         Near(home, bowl.Position);
         e.DragTo(grip, new Vector3(-0.7f, 1.3f, 0));
         Assert.True(e.Log.Contains("Trigger Red baowl"));

@@ -258,6 +258,7 @@ public class Scene4Tests
 
         // The bowl let go before the target returns; then the mixer shaken outside the bowl.
         f.Drag(BatterFixture.BowlAt + new Vector3(-2.2f, 0.75f, 0), BatterFixture.BowlAt + new Vector3(-2.6f, 1.4f, 0));
+        f.Engine.StepSeconds(LittleBaker.Game.Interaction.GlideHome.Seconds); // home after its glide
         Near(BatterFixture.BowlLocal, f.Get("bowl").LocalPosition);
         Near(ArrowAtBowl, f.Arrow.LocalPosition);
         f.Bowl();

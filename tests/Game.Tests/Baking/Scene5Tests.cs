@@ -17,6 +17,7 @@ public class Scene5Tests
         for (int attempt = 0; attempt < 3; attempt++)
         {
             f.Engine.DragTo(PourFixture.BowlStart, PourFixture.BowlStart + new Vector3(x, y, 0));
+            f.Engine.StepSeconds(LittleBaker.Game.Interaction.GlideHome.Seconds); // home after its glide
             Near(PourFixture.BowlStart, f.Bowl.LocalPosition);
             Near(new Vector3(2.99f, 1, 0), f.Get("Arrow").LocalPosition);
             Assert.Equal(1, f.Bowl.Drags());

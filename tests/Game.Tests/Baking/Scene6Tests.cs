@@ -139,6 +139,7 @@ public class Scene6Tests
         Assert.Equal(-60.6f, f.Arrow.EulerAngles.Z, 3);
         f.Engine.Input.Release();
         f.Engine.Step();
+        f.Engine.StepSeconds(LittleBaker.Game.Interaction.GlideHome.Seconds); // home after its glide
         Near(OvenFixture.CakeInOvenAt, f.Get("baowl1").LocalPosition);
         Near(new Vector3(0.05f, 1.24f, 0), f.Arrow.LocalPosition);
         Near(new Vector3(0.75f), f.Arrow.LocalScale);
@@ -190,6 +191,7 @@ public class Scene6Tests
         Assert.Equal(1, o.Drags());
         f.Engine.Input.Release();
         f.Engine.Step();
+        f.Engine.StepSeconds(LittleBaker.Game.Interaction.GlideHome.Seconds); // home after its glide
         Near(home, o.LocalPosition);
         Assert.False(f.Get("baowl1").ActiveSelf);
         Assert.False(f.Get("CakeOut").ActiveSelf);

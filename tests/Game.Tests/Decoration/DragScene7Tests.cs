@@ -114,6 +114,7 @@ public class DragScene7Tests
         Assert.Empty(f.Engine.Errors);
 
         f.Release();
+        f.Engine.StepSeconds(LittleBaker.Game.Interaction.GlideHome.Seconds); // home after its glide
         Assert.Equal(DecorateFixture.KnifeHome, f.Get("knifeCream").LocalPosition);
     }
 
@@ -131,6 +132,7 @@ public class DragScene7Tests
         Assert.Equal(-1f, knife.Position.Y, 3);
         Assert.Equal(0f, knife.Position.Z);
         f.Release();
+        f.Engine.StepSeconds(LittleBaker.Game.Interaction.GlideHome.Seconds); // home after its glide
         Assert.Equal(new Vector3(5, 2, 0.5f), knife.LocalPosition);
 
         f.Call("btnCakeCream", 1);
@@ -188,6 +190,7 @@ public class DragScene7Tests
         f.Release();
         Assert.False(hand.ActiveSelf);
         Assert.False(f.Engine.Tweens.HasAny(hand));
+        f.Engine.StepSeconds(LittleBaker.Game.Interaction.GlideHome.Seconds); // home after its glide
         Assert.Equal(new Vector3(5, 2, 0), piece.LocalPosition);
     }
 

@@ -28,6 +28,7 @@ public class DragTests
         Near(new Vector3(-5, 0, 0), cup.Position, 0.02f);
 
         f.Release();
+        f.Engine.StepSeconds(LittleBaker.Game.Interaction.GlideHome.Seconds); // home after its glide
         Assert.Equal(new Vector3(1, -1, 2), cup.LocalPosition);
         Assert.True(f.Engine.CursorVisible);
         Assert.Empty(f.Engine.Errors);
@@ -53,6 +54,7 @@ public class DragTests
         Near(new Vector3(-1, -2, 0), cup.Position, 0.02f);
         f.Release();
 
+        f.Engine.StepSeconds(LittleBaker.Game.Interaction.GlideHome.Seconds); // home after its glide
         Assert.Equal(new Vector3(0.5f, 0.5f, 1), cup.LocalPosition);
     }
 
@@ -68,6 +70,7 @@ public class DragTests
         f.PressAt(new Vector3(2, 2, 0));
         f.Release();
 
+        f.Engine.StepSeconds(LittleBaker.Game.Interaction.GlideHome.Seconds); // home after its glide
         Assert.Equal(new Vector3(1, 1, 0), cup.LocalPosition);
     }
 
@@ -219,6 +222,7 @@ public class DragTests
 
         Assert.Equal(0, downs);
         Assert.Contains(f.Engine.Errors, line => line.Contains("MissingObjectException") && line.Contains("OnPress"));
+        f.Engine.StepSeconds(LittleBaker.Game.Interaction.GlideHome.Seconds); // home after its glide
         Assert.Equal(new Vector3(5, -3, 0), f.Get("pan").LocalPosition); // the rest of the drag goes on
     }
 }

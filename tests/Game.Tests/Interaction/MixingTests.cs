@@ -22,15 +22,15 @@ public class MixingTests
     }
 
     [Theory]
-    [InlineData(-0.73f, 1f, false)]
-    [InlineData(-0.72f, 1f, true)]
-    [InlineData(0.8f, 1f, false)]
-    [InlineData(0.79f, 1f, true)]
+    [InlineData(-1.6f, 1f, false)]       // the whole mouth of the moved bowl
+    [InlineData(-1.59f, 1f, true)]
+    [InlineData(2.2f, 1f, false)]
+    [InlineData(2.19f, 1f, true)]
     [InlineData(0f, 0.66f, false)]
     [InlineData(0f, 0.67f, true)]
     [InlineData(0f, 1.98f, false)]
     [InlineData(0f, 1.97f, true)]
-    public void The_bowl_zone_is_open_on_all_four_sides(float x, float y, bool mixes)
+    public void The_mixing_zone_is_open_on_all_four_sides(float x, float y, bool mixes)
     {
         var f = Batter(new Vector3(x, y, 0));
 
@@ -69,6 +69,7 @@ public class MixingTests
         f.DragTo(new Vector3(3, -2, 0), 3);
         f.Release();
 
+        f.Engine.StepSeconds(LittleBaker.Game.Interaction.GlideHome.Seconds); // home after its glide
         Assert.Equal(MixerStart, mixer.LocalPosition);
         Assert.Equal(new Vector3(arrowX, arrowY, arrowZ), f.Arrow.LocalPosition);
         Assert.Equal(keepsDrag, mixer.GetBehaviour<Drag>() != null);

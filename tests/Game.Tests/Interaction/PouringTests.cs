@@ -42,6 +42,21 @@ public class PouringTests
 
     private static int DragsOn(SceneObject o) => o.Behaviours.Count(b => b is Drag && !b.IsRemoved);
 
+    [Theory]
+    [InlineData(-1.41f, 1.2f, false)]    // under the sifter's shelf
+    [InlineData(-1.39f, 1.2f, true)]     // the bowl's left side, past the shelf
+    [InlineData(0.81f, 1.2f, false)]
+    [InlineData(0.79f, 1.2f, true)]
+    [InlineData(0f, 0.66f, false)]
+    [InlineData(0f, 1.97f, true)]
+    public void The_pot_pours_over_the_mouth_of_the_bowl_the_shelf_leaves_open(float x, float y, bool pours)
+    {
+        var f = Batter();
+        f.PressAt(PotStart);
+        f.DragTo(new Vector3(x, y, 0));
+        Assert.Equal(pours, f.Get("Stream").Particles!.IsPlaying);
+    }
+
     [Fact]
     public void Held_over_the_bowl_the_pot_pours_and_the_first_egg_gets_one_drag_behaviour_however_long()
     {
@@ -66,6 +81,7 @@ public class PouringTests
         f.Release();
         Assert.False(f.Get("Stream").Particles!.IsPlaying);
         Assert.Equal(new Vector3(0.13f, 2.19f, 0), f.Arrow.LocalPosition); // a full pot leaves the arrow
+        f.Engine.StepSeconds(LittleBaker.Game.Interaction.GlideHome.Seconds); // home after its glide
         Assert.Equal(PotStart, f.Get("fpot").LocalPosition);
         Assert.Empty(f.Engine.Errors);
     }

@@ -84,4 +84,43 @@ public class BatterTests
         Assert.Equal(ArrowAtEggs, Arrow);
         Assert.True(egg2.GetBehaviour<VorelButton>()!.Enabled);
     }
+
+    [Fact]
+    public void An_egg_let_go_short_glides_home_without_catching_the_bowl_on_its_way_and_can_be_taken_again_midway()
+    {
+        var egg = e.Find("Egg1")!;
+        var home = egg.Position;
+        var grab = NextStep.GrabPoint(egg);
+        var counter = e.Find("EggTrigger")!.GetBehaviour<LittleBaker.Game.Baking.CollisionScript4a>()!;
+        // Round over the bowl's trigger and let go left of it: the way home crosses the trigger.
+        var dropAt = new Vector3(-3.2f, 0.9f, 0);
+        var lift = grab - home;
+        finger.Down(grab);
+        finger.Slide(new Vector3(home.X, 3.8f, 0) + lift, frames: 10);
+        finger.Slide(new Vector3(dropAt.X, 3.8f, 0) + lift, frames: 20);
+        finger.Slide(dropAt + lift, frames: 10);
+        Assert.Equal(0, counter.invisbleEggsCount);
+        finger.Up(after: 0);
+        e.Step();
+        e.Step();
+        Assert.True(Vector3.Distance(egg.Position, home) > 0.5f, "it jumped home");
+        // (within the egg's button growing back to size, which it does over these frames)
+        var collider = NextStep.GrabPoint(egg);
+        Assert.True(new Vector2(collider.X - grab.X, collider.Y - grab.Y).Length() < 0.1f, $"its collider stands at {collider}, not home at {grab}");
+        e.StepSeconds(GlideHome.Seconds);
+        Assert.Equal(home, egg.Position);
+        Assert.Equal(0, counter.invisbleEggsCount);
+
+        // Taken again while it glides: from home, with the finger where it pressed.
+        finger.Down(grab);
+        finger.Slide(new Vector3(home.X, 3.8f, 0) + lift, frames: 10);
+        finger.Up(after: 0);
+        e.StepFrames(3);
+        Assert.True(Vector3.Distance(egg.Position, home) > 0.3f, "it jumped home");
+        finger.Down(grab);
+        finger.Slide(grab + new Vector3(0, 1f, 0), frames: 10);
+        Assert.True(Vector3.Distance(egg.Position, (home + new Vector3(0, 1f, 0)) with { Z = 0 }) < 0.02f, $"egg at {egg.Position}");
+        finger.Up();
+        Assert.Equal(0, counter.invisbleEggsCount);
+    }
 }

@@ -1,3 +1,4 @@
+using LittleBaker.Platform.Content;
 using LittleBaker.Platform.Parts;
 using LittleBaker.Platform.Scene;
 
@@ -18,6 +19,18 @@ public sealed class Holder : Behaviour
     public ParticleEmitter? Burst;
     public Recorder? Other;
     public readonly int Fixed = 1;
+}
+
+/// <summary>A button's shape for the loader: method names called on a target, with a number.</summary>
+public sealed class CallButton : Behaviour
+{
+    public SceneObject? targetObject;
+    [CallsByName(nameof(targetObject))]
+    public string Down = "";
+    [CallsByName(nameof(targetObject), nameof(Number))]
+    public string Up = "";
+    [ContentMinimum(0, "a choice number")]
+    public int Number;
 }
 
 internal sealed class TempScreens : IDisposable

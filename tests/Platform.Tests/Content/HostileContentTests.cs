@@ -203,4 +203,58 @@ public class HostileContentTests
             && e.Message.StartsWith("include \"shared/fx.json\" leads outside the content folder (to " + c.Outside, StringComparison.Ordinal));
         Assert.Contains(errors, e => e.File == "05-batter.json" && e.Message.StartsWith("the file leads outside the content folder", StringComparison.Ordinal));
     }
+
+    // "Action" carries a Recorder (Ping(), Ping(int), Plain()); "Bare" carries nothing.
+    private static string Calls(string button, string events = "[]") =>
+        button.Contains("targetObject") ? CallsOn(button, events) : CallsOn("\"targetObject\": \"#action\", " + button, events);
+
+    private static string CallsOn(string button, string events) => Screen(
+        "{ \"name\": \"Action\", \"id\": \"action\", \"behaviours\": [{ \"type\": \"Recorder\" }] }, { \"name\": \"Bare\", \"id\": \"bare\" }, " +
+        "{ \"name\": \"Btn\", \"behaviours\": [{ \"type\": \"CallButton\", \"fields\": { " + button + " } }], " +
+        "\"animator\": { \"events\": " + events + " } }");
+
+    [Theory]
+    [InlineData("\"Up\": \"Pnig\"", "[]", "$.objects[2].behaviours[0].fields.Up", "\"Pnig\" is not a method taking nothing of #action (Recorder)")]
+    [InlineData("\"Down\": \"Plain\", \"Up\": \"Plain\", \"Number\": 2", "[]", "", "")]
+    [InlineData("\"Up\": \"Ping\", \"Number\": 2", "[]", "", "")]
+    [InlineData("\"Down\": \"Boom!\"", "[]", "$.objects[2].behaviours[0].fields.Down", "\"Boom!\" is not a method taking nothing of #action")]
+    [InlineData("\"Up\": \"Ping\", \"targetObject\": \"#bare\"", "[]", "$.objects[2].behaviours[0].fields.Up", "\"Ping\" cannot be called: #bare carries no behaviour")]
+    [InlineData("\"Up\": \"\"", "[{ \"time\": 0.5, \"method\": \"Pong\", \"target\": \"Action\" }]", "$.objects[2].animator.events[0].method", "\"Pong\" is not a method taking nothing of \"Action\"")]
+    [InlineData("\"Up\": \"\"", "[{ \"time\": 0.5, \"method\": \"Ping\", \"arg\": 3, \"target\": \"Action\" }]", "", "")]
+    [InlineData("\"Up\": \"\"", "[{ \"time\": 0.5, \"method\": \"Ping\" }]", "$.objects[2].animator.events[0].method", "\"Ping\" is not a method taking nothing of \"Btn\" (CallButton)")]
+    public void A_call_by_name_must_reach_a_method_of_its_target_at_load(string fields, string events, string place, string reason)
+    {
+        using var t = new TempScreens();
+        var path = t.Write("04-stove.json", Calls(fields, events));
+        if (place.Length == 0)
+        {
+            new ScreenLoader(Catalog).Load(path);
+            return;
+        }
+        var err = OnlyError(path);
+        Assert.Equal(place, err.Path);
+        Assert.StartsWith(reason, err.Message);
+    }
+
+    [Theory]
+    [InlineData(-1, "-1 is not a choice number (a whole number from 0)")]
+    [InlineData(-2147483648, "-2147483648 is not a choice number (a whole number from 0)")]
+    public void A_negative_choice_number_is_refused(int number, string reason)
+    {
+        using var t = new TempScreens();
+        var err = OnlyError(t.Write("04-stove.json", Calls("\"Number\": " + number)));
+        Assert.Equal(("$.objects[2].behaviours[0].fields.Number", reason), (err.Path, err.Message));
+    }
+
+    [Fact]
+    public void A_problem_met_at_several_places_is_one_line_naming_every_place_and_a_failed_file_is_not_also_missing()
+    {
+        using var t = new TempScreens();
+        t.Write("04-stove.json", Screen("""{ "name": "a", "sprite": { "art": "oven" } }, { "name": "b", "sprite": { "art": "oven" } }"""));
+        var ex = Refusal(() => new ScreenLoader(Catalog).LoadAll(t.Dir, [4]));
+        Assert.Equal(2, ex.Errors.Count);
+        var lines = ex.Message.Split(Environment.NewLine);
+        Assert.Equal(["Content errors:",
+            "04-stove.json: $.objects[0].sprite.art: unknown art \"oven\" (no content/art/oven.svg) (also at 04-stove.json $.objects[1].sprite.art)"], lines);
+    }
 }

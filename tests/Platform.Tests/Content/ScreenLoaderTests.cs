@@ -34,7 +34,7 @@ public class ScreenLoaderTests
                   "collider": { "type": "circle2d", "radius": 0.4, "trigger": true } } ] },
             { "name": "Pot", "id": "pot", "behaviours": [{ "type": "Recorder", "enabled": false }],
               "animator": { "enabled": false, "length": 2, "tracks": [{ "property": "scale", "keys": [[0, 1, 1], [2, 2, 2]] }],
-                            "events": [{ "time": 1, "method": "Ping", "target": "Action" }] } },
+                            "events": [{ "time": 1, "method": "Ping", "target": "Pot" }] } },
           ],
         }
         """;
