@@ -38,7 +38,7 @@ public static class SoundBank
         new("stand-chime", InterfaceSounds.StandChime, 0.6, Kind.OneShot),
         new("shutter", InterfaceSounds.Shutter, 0.7, Kind.OneShot),
         new("knife-spread", KitchenSounds.KnifeSpread, 0.5, Kind.Loop),
-        new("tick", InterfaceSounds.Tick, 0.65, Kind.OneShot),
+        new("tick", InterfaceSounds.Tick, 0.8, Kind.OneShot),
         new("word-1", () => InterfaceSounds.WordLand(72), 0.6, Kind.OneShot),
         new("word-2", () => InterfaceSounds.WordLand(76), 0.6, Kind.OneShot),
         new("word-3", () => InterfaceSounds.WordLand(79), 0.6, Kind.OneShot),

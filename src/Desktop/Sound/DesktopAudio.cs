@@ -416,8 +416,9 @@ internal sealed class DesktopAudio : IAudio, IDisposable
 
     private int speaking = Mixer.None;
 
-    /// <summary>How far the music and the effects dip while a line is spoken (0.4 is about 8 dB).</summary>
-    public float DuckDepth { get; set; } = 0.4f;
+    /// <summary>How far the music and the effects dip while a line is spoken (0.5 is 6 dB): enough
+    /// for the words to stand out, not so much that a tap under them goes unheard.</summary>
+    public float DuckDepth { get; set; } = 0.5f;
 
     /// <summary>The voice of the game (the baker's lines) for <paramref name="contentRoot"/>.</summary>
     public IVoicePlayer Voice(string contentRoot) => new DesktopVoice(this, contentRoot);
@@ -451,6 +452,13 @@ internal sealed class DesktopAudio : IAudio, IDisposable
         journal.Dispose();
         if (!live) return;
         live = false;
+        // Everything fades out before the device closes, or the game would end on a cut: what the
+        // lead holds plays out first, then the fade (the window is already gone by now).
+        mixer!.SetBus(Bus.Music, 0);
+        mixer.SetBus(Bus.Effects, 0);
+        mixer.SetBus(Bus.Speech, 0);
+        mixer.ReleaseMusic(0.05);
+        Thread.Sleep(2 * BlockFrames * 1000 / SoundBank.SampleRate + 80);
         pump?.Dispose();
         tapFile?.Dispose();
         output?.Dispose();

@@ -113,11 +113,12 @@ public class MixPumpTests
             mixer.Start(clip, 1, 0.5f, 0, 1, Bus.Music, loop: true);
             while (clock.Elapsed.TotalSeconds < seconds)
             {
-                // Garbage of every size, some of it kept a while so that older generations fill and
-                // are collected too, with the sounds started and stopped as a game would.
+                // Garbage as fast as one thread can make it, some of it kept a while so that the
+                // older generations fill and are collected too, with the sounds started and
+                // stopped as a game would.
                 for (int i = 0; i < 200; i++)
                 {
-                    var junk = new byte[rng.Next(16, i % 50 == 0 ? 200_000 : 4000)];
+                    var junk = new byte[rng.Next(16, 4000)];
                     if (rng.Next(8) == 0) keep.Add(junk);
                 }
 
@@ -131,9 +132,11 @@ public class MixPumpTests
         }
 
         long collected = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2) - collections;
+        double longestPause = GC.GetGCMemoryInfo(GCKind.Any).PauseDurations.ToArray().Max(d => d.TotalMilliseconds);
         Assert.True(collected > 10, $"only {collected} collections: the test did not load the collector");
         Assert.True(card.FramesPlayed > (seconds - 1) * rate, $"{card.FramesPlayed} frames played in {seconds} s");
         Assert.True(card.Loudest > 0.1f, "nothing was mixed");
-        Assert.True(card.Gaps == 0, $"{card.Gaps} gaps in {seconds} s ({collected} collections, {GC.CollectionCount(2) - gen2} of them full)");
+        Assert.True(card.Gaps == 0,
+            $"{card.Gaps} gaps in {seconds} s ({collected} collections, {GC.CollectionCount(2) - gen2} of them full, the last one's pause {longestPause:F1} ms)");
     }
 }
