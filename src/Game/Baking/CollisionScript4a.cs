@@ -19,5 +19,8 @@ public sealed class CollisionScript4a : Behaviour
         int n = invisbleEggsCount;
         (n < invisibleEgg.Count ? invisibleEgg[n] : throw new MissingObjectException($"invisibleEgg element {n}")).SetActive(true);
         invisbleEggsCount++;
+        // The egg's flight starts a moment later; till the next thing can be used the arrow waits
+        // out of view (an egg carried in without a press of its own left it at the eggs).
+        if (Engine.Find("arrow") is { } arrow) arrow.LocalPosition = new Vector3(20, 20, 20);
     }
 }

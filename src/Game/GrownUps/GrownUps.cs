@@ -24,6 +24,7 @@ public sealed class GrownUps : Behaviour
     public TextPart? keptLine;
     public SceneObject? thanks;
     public SceneObject? corner;
+    private const string VersionName = "CornerVersion";
     public SceneObject[] musicLevels = [];
     public SceneObject[] effectsLevels = [];
     /// <summary>The corner's switches: guiding hand, help button, fullscreen, sticky finger, voice, keep.</summary>
@@ -240,6 +241,8 @@ public sealed class GrownUps : Behaviour
         var store = ISettingsStore.For(Engine);
         keepRow?.SetActive(store != null);
         bool[] on = [s.GuideHand, s.HelpButton, s.Fullscreen, s.StickyFinger, s.Voice, store?.Keeping == true];
+        // Which release this is, for a parent asking for help or checking for a newer one.
+        if (Engine.Find(VersionName)?.Text is { } version) version.Value = "LittleBaker " + GameVersion.Text;
         for (int i = 0; i < switches.Length && i < on.Length; i++)
             switches[i].SetImage(switches[i].ImageId(on[i] ? "grownups-switch-on" : "grownups-switch-off"));
     }

@@ -16,6 +16,7 @@ namespace LittleBaker.Game.Voice;
 public sealed class BakerVoice : Behaviour
 {
     public const string ObjectName = "BakerVoice";
+    private const string CompanionName = "Companion";
     /// <summary>Seconds between the starts of two prompts, at least.</summary>
     public const float PromptGap = 4f;
     /// <summary>A step must stay possible this long before it is asked for, so a cheer goes first.</summary>
@@ -203,6 +204,8 @@ public sealed class BakerVoice : Behaviour
         Speaking = line;
         busyUntil = now + lines.LengthOf(line);
         player?.Say(line);
+        // The companion's mouth moves for as long as the line lasts.
+        Engine.Find(CompanionName)?.GetBehaviour<BakerCompanion>()?.Say(lines.LengthOf(line));
         Engine.Observer?.Voice(line);
         return line;
     }

@@ -20,6 +20,7 @@ public sealed class PlayRunner : IEngineObserver
     private readonly IReadOnlyList<ScriptCommand> commands;
     private readonly HashSet<string> logLines = new(StringComparer.Ordinal);
     private readonly List<string> soundObjects = new();
+    private readonly List<string> voiceLines = new();
     private int next;
     private ScriptCommand? current;
     private int frames;
@@ -163,6 +164,10 @@ public sealed class PlayRunner : IEngineObserver
                 if (!soundObjects.Contains(c.Text))
                     Fail(c, $"a sound of '{c.Text}'", soundObjects.Count == 0 ? "no sound played" : "sounds of " + string.Join(", ", soundObjects));
                 return false;
+            case ScriptVerb.ExpectVoice:
+                if (!voiceLines.Contains(c.Text))
+                    Fail(c, $"the baker saying '{c.Text}'", voiceLines.Count == 0 ? "nothing said" : "only " + string.Join(", ", voiceLines));
+                return false;
             case ScriptVerb.ExpectInView:
             case ScriptVerb.ExpectOutOfView:
             {
@@ -294,6 +299,11 @@ public sealed class PlayRunner : IEngineObserver
     {
         if (action is SoundAction.Play or SoundAction.OneShot && !soundObjects.Contains(owner.Name))
             soundObjects.Add(owner.Name);
+    }
+
+    void IEngineObserver.Voice(string line)
+    {
+        if (!voiceLines.Contains(line)) voiceLines.Add(line);
     }
 
     void IEngineObserver.ScreenLoaded(int index) { }

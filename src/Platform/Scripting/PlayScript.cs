@@ -145,10 +145,11 @@ public sealed class PlayScript
             "missing" => new(line, ScriptVerb.ExpectMissing) { Text = Name(line, "expect missing", arg) },
             "log" => new(line, ScriptVerb.ExpectLog) { Text = Name(line, "expect log", arg, "a log line") },
             "sound" => new(line, ScriptVerb.ExpectSound) { Text = Name(line, "expect sound", arg) },
+            "voice" => new(line, ScriptVerb.ExpectVoice) { Text = Name(line, "expect voice", arg, "a line's name") },
             "in-view" => new(line, ScriptVerb.ExpectInView) { Text = Name(line, "expect in-view", arg) },
             "out-of-view" => new(line, ScriptVerb.ExpectOutOfView) { Text = Name(line, "expect out-of-view", arg) },
             "over" => new(line, ScriptVerb.ExpectOver) { Text = Name(line, "expect over", arg) },
-            "" => throw new ScriptException(line, "expect needs screen, active, inactive, missing, log, sound, in-view, out-of-view or over"),
+            "" => throw new ScriptException(line, "expect needs screen, active, inactive, missing, log, sound, voice, in-view, out-of-view or over"),
             _ => throw new ScriptException(line, $"unknown expectation 'expect {what}'"),
         };
     }

@@ -19,6 +19,7 @@ public enum ScriptVerb
     ExpectMissing,
     ExpectLog,
     ExpectSound,
+    ExpectVoice,
     ExpectInView,
     ExpectOutOfView,
     Key,

@@ -195,7 +195,16 @@ public class MixerTests
         var block = new float[1024 * 2];
         m.Render(block);
         var handles = new int[8];
+        // A first lap pays for whatever the runtime does on first calls; the second is the one measured.
+        Exercise(m, clip, block, handles);
         long before = GC.GetAllocatedBytesForCurrentThread();
+        Exercise(m, clip, block, handles);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static void Exercise(Mixer m, float[] clip, float[] block, int[] handles)
+    {
         for (int i = 0; i < 2000; i++)
         {
             if (i % 5 == 0) handles[i % 8] = m.Start(clip, 1, 0.5f, (i % 3) - 1, 1 + (i % 4) * 0.01f, (Bus)(i % 3), loop: i % 2 == 0);
@@ -204,8 +213,6 @@ public class MixerTests
             if (i % 13 == 0) m.SetBus(Bus.Music, (i % 2) * 0.5f);
             m.Render(block);
         }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Theory]

@@ -83,6 +83,15 @@ public class CornerTests
     }
 
     [Fact]
+    public void The_corner_says_which_version_of_the_game_this_is()
+    {
+        var f = InCorner();
+        var shown = f.Engine.Find("CornerVersion")?.Text?.Value;
+        Assert.Equal("LittleBaker " + GameVersion.Text, shown);
+        Assert.Matches(@"^LittleBaker \d+\.\d+\.\d+$", shown);
+    }
+
+    [Fact]
     public void The_cross_closes_the_corner_and_the_title_answers_again()
     {
         var f = InCorner();

@@ -29,6 +29,8 @@ public class PlaythroughTests
         GameManager.ResetForTests();
         BgSoundController.ResetForTests();
         var engine = GameSetup.CreateEngine(root);
+        // The program gives every run the baker's voice; scripts expect what it says.
+        LittleBaker.Game.Voice.BakerVoice.Attach(engine, LittleBaker.Game.Voice.VoiceLines.Load(root), player: null);
         var runner = new PlayRunner(engine, script);
         engine.Start(script.StartScreen ?? GameSetup.FirstScreen);
 

@@ -119,7 +119,8 @@ public sealed class PictureChecks
             foreach (var t in list)
             {
                 if (t.IsDestroyed) continue;
-                if (t.ActiveInHierarchy) { if (shownToppings.Add(t)) added++; }
+                // Its own flag: a cake shown again shows all it carries at once, and adds nothing.
+                if (t.ActiveSelf) { if (shownToppings.Add(t)) added++; }
                 else shownToppings.Remove(t);
             }
         if (added > 1) Broke(e, "toppings at once", $"{added} toppings in one frame");

@@ -165,6 +165,31 @@ public class BakerVoiceTests
     }
 
     [Fact]
+    public void The_companion_talks_while_a_line_is_spoken_and_only_then()
+    {
+        var game = new GuidedGame(choices: new GuideChoices(1, PlayAgain: false));
+        var heard = new Heard(game.Engine);
+        Platform.Scripting.ObserverGroup.Attach(game.Engine, heard);
+        var voice = BakerVoice.Attach(game.Engine, Lines, heard);
+        game.Engine.Start(4);
+        int talking = 0, speakingFrames = 0;
+        // Twenty seconds of an idle child on the stove: the first prompt, then its repeats.
+        for (int i = 0; i < 20 * 60; i++)
+        {
+            game.Step();
+            bool open = game.Engine.Find("CompanionMouth")?.Sprite?.Art == "companion-mouth-oh";
+            if (voice.Speaking != null) speakingFrames++;
+            if (open)
+            {
+                talking++;
+                Assert.True(voice.Speaking != null, $"the mouth talks at {game.Engine.RealTime:0.00} s with nothing said");
+            }
+        }
+        Assert.True(heard.Said.Count >= 2, "the idle child heard " + heard.Said.Count + " lines");
+        Assert.True(talking > speakingFrames / 6, $"the mouth talked on {talking} of {speakingFrames} speaking frames");
+    }
+
+    [Fact]
     public void A_voice_switched_off_in_the_grown_ups_corner_says_nothing()
     {
         var game = new GuidedGame(choices: new GuideChoices(1, PlayAgain: false));
