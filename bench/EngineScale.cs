@@ -103,8 +103,8 @@ internal static class EngineScale
                 if (i % 4 != 0) eng.Tweens.MoveTo(o, new TweenArgs { X = rnd.NextSingle() * w - w / 2, Time = 5, Loop = LoopType.PingPong });
             }
         });
-        e.StepFrames(5);
-        int frames = clustered ? 10 : 60;
+        e.StepFrames(clustered ? 2 : 5);
+        int frames = clustered ? 5 : 60;
         var sw = Stopwatch.StartNew();
         e.StepFrames(frames);
         return sw.Elapsed.TotalMilliseconds / frames;

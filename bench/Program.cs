@@ -17,9 +17,11 @@ public static class Program
         switch (what)
         {
             case "probe":
-                return StartupProbe.Run();
+                return StartupProbe.Run(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 0);
             case "startup":
                 return Startup.Run(args.Skip(1).ToArray());
+            case "cpu":
+                return Startup.Cpu(args.Skip(1).ToArray());
             case "engine":
                 EngineFigures();
                 return 0;

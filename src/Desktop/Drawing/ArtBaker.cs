@@ -18,7 +18,7 @@ internal static class ArtBaker
     {
         var started = System.Diagnostics.Stopwatch.StartNew();
         var screens = GameSetup.LoadScreens(contentRoot);
-        var survey = ArtSurvey.Take(contentRoot, screens, out var ppu);
+        var survey = ArtSurvey.Take(contentRoot, screens, settle: true, out var ppu);
         var rasterizer = new SvgRasterizer(Path.Combine(contentRoot, "art"));
 
         var wanted = new Dictionary<(string, bool), (float W, float H)>();
@@ -30,6 +30,9 @@ internal static class ArtBaker
         foreach (var list in survey.Values)
             foreach (var p in list) Want(p.Art, p.Mipmapped, p.Width, p.Height);
         Want("icon", false, WindowHost.IconSize, WindowHost.IconSize);
+        // Drawn by the window over every screen, in pixels of the design size.
+        Want(PointerHand.OpenArt, false, PointerHand.Size.X, PointerHand.Size.Y);
+        Want(PointerHand.PressArt, false, PointerHand.Size.X, PointerHand.Size.Y);
         foreach (var (screen, k) in ppu)
         {
             if (!IdleHand.GuidedScreen(screen)) continue;

@@ -19,11 +19,15 @@ internal static class ArtSurvey
     private const int SettleFrames = 240;
     private const int SampleEvery = 2;
 
+    /// <summary>Each screen's pictures as it is built; the sizes are those of its first frame.</summary>
     public static Dictionary<int, List<PlacedArt>> Take(string contentRoot, IReadOnlyList<ScreenFile> screens) =>
-        Take(contentRoot, screens, out _);
+        Take(contentRoot, screens, settle: false, out _);
 
-    /// <summary>Also gives each screen's pixels per world unit in a window of the design size.</summary>
-    public static Dictionary<int, List<PlacedArt>> Take(string contentRoot, IReadOnlyList<ScreenFile> screens, out Dictionary<int, float> pixelsPerUnit)
+    /// <summary>With <paramref name="settle"/>, each screen plays its first seconds and the largest
+    /// sizes are kept (the bake's survey: it costs a few seconds of engine time and the memory of
+    /// every screen's garbage, which the window does not spend). Also gives each screen's pixels
+    /// per world unit in a window of the design size.</summary>
+    public static Dictionary<int, List<PlacedArt>> Take(string contentRoot, IReadOnlyList<ScreenFile> screens, bool settle, out Dictionary<int, float> pixelsPerUnit)
     {
         pixelsPerUnit = new Dictionary<int, float>();
         var found = new Dictionary<int, List<PlacedArt>>();
@@ -46,7 +50,7 @@ internal static class ArtSurvey
                     var had = largest.TryGetValue((art, mip), out var x) ? x : default;
                     largest[(art, mip)] = (MathF.Max(had.W, w * ppu), MathF.Max(had.H, h * ppu));
                 }
-                for (int frame = 0; frame < SettleFrames && engine.RequestedScreen == null; frame += SampleEvery)
+                for (int frame = 0; frame < (settle ? SettleFrames : 1) && engine.RequestedScreen == null; frame += SampleEvery)
                 {
                     foreach (var o in engine.Objects)
                     {

@@ -18,7 +18,7 @@ internal sealed class PointerHand(ArtCache art)
     public const string OpenArt = "pointer-hand-open";
     public const string PressArt = "pointer-hand-press";
     // Design pixels: a sixth of the view's height, to be followed from across a room.
-    private static readonly Vector2 Size = new(100, 120);
+    internal static readonly Vector2 Size = new(100, 120);
     // The fingertip within the pictures, as a share of their size.
     private static readonly Vector2 Tip = new(0.30f, 0.042f);
     private const float PressedScale = 0.94f;

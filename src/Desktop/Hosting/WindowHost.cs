@@ -51,7 +51,9 @@ internal static class WindowHost
         var fontTask = Task.Run(() => GameFont.Prepare(Path.Combine(session.ContentRoot, "fonts", "Comfortaa-Bold.ttf")));
         var art = new ArtCache(rasterizer, baked);
         // Once the content is read (once, for every engine), the first screen's pictures are asked for.
-        if (!options.Fullscreen) engineTask.ContinueWith(t => { if (t.IsCompletedSuccessfully) PrefetchFirstScreen(session, art); }, TaskScheduler.Default);
+        // Building and stepping that screen off the main thread also compiles its code, so the
+        // first frame that the child sees does not.
+        var prefetch = engineTask.ContinueWith(t => { if (t.IsCompletedSuccessfully) PrefetchFirstScreen(session, art, options.Fullscreen); }, TaskScheduler.Default);
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow((int)Camera.DesignSize.X, (int)Camera.DesignSize.Y, "LittleBaker");
@@ -64,7 +66,7 @@ internal static class WindowHost
         }
         try
         {
-            return Loop(session, audio, audioOpen, engineTask, art, iconTask, fontTask);
+            return Loop(session, audio, audioOpen, engineTask, prefetch, art, iconTask, fontTask);
         }
         finally
         {
@@ -75,7 +77,7 @@ internal static class WindowHost
         }
     }
 
-    private static int Loop(Session session, DesktopAudio audio, Task<string?> audioOpen, Task<Engine> engineTask, ArtCache art, Task<byte[]?> iconTask, Task<GameFont.Prepared> fontTask)
+    private static int Loop(Session session, DesktopAudio audio, Task<string?> audioOpen, Task<Engine> engineTask, Task prefetch, ArtCache art, Task<byte[]?> iconTask, Task<GameFont.Prepared> fontTask)
     {
         var options = session.Options;
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -104,6 +106,7 @@ internal static class WindowHost
         {
             throw inner;
         }
+        prefetch.Wait();
         session.Begin(engine, audio.Voice(session.ContentRoot));
         var warmer = new ArtWarmer(session.ContentRoot, session.Screens);
         var times = options.FrameTimes ? new FrameTimes() : null;
@@ -231,13 +234,15 @@ internal static class WindowHost
 
     /// <summary>The first screen's pictures are rasterized while the window opens, at the sizes its
     /// first frame will ask for in a window of the design size; built once in an engine of its own.</summary>
-    private static void PrefetchFirstScreen(Session session, ArtCache art)
+    private static void PrefetchFirstScreen(Session session, ArtCache art, bool fullscreen)
     {
         try
         {
             var engine = GameSetup.CreateEngine(session.ContentRoot, session.Screens, new HeadlessAudio(), new RecordingLinkOpener());
             engine.Start(session.StartScreen);
             engine.Step();
+            // Fullscreen, the sizes are not known yet; the code is compiled all the same.
+            if (fullscreen) return;
             var box = Letterbox.Fit((int)Camera.DesignSize.X, (int)Camera.DesignSize.Y, Camera.DesignSize);
             foreach (var o in engine.Objects)
             {
