@@ -184,4 +184,27 @@ public class DragGhostTests
         Assert.True(s7.lolipop_top[0].ActiveInHierarchy);
         Assert.Equal(0f, e.Find("lolipopSelection")!.LocalPosition.Y, 3);
     }
+
+    [Fact]
+    public void Carrying_the_copy_allocates_nothing_once_it_has_been_made()
+    {
+        OpenTab(3);
+        // The first carry makes the copy.
+        Down(e.Find("Flower1")!.Position);
+        Slide(new Vector3(-2f, 2.5f, 0));
+        Up(after: 30);
+
+        Down(e.Find("Flower2")!.Position);
+        e.Input.MoveTo(e.MainCamera.WorldToScreen(new Vector3(-2.5f, 1.6f, 0)));
+        e.StepFrames(3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i <= 30; i++)
+        {
+            e.Input.MoveTo(e.MainCamera.WorldToScreen(new Vector3(-2.5f + i * 0.09f, 1.6f - i * 0.06f, 0)));
+            e.Step();
+        }
+        long carried = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.NotNull(Ghost);
+        Assert.Equal(0, carried);
+    }
 }
