@@ -1,4 +1,5 @@
 using LittleBaker.Game.Interaction;
+using LittleBaker.Platform.Physics;
 
 namespace LittleBaker.Game.Decoration;
 
@@ -107,8 +108,12 @@ internal sealed class DragGhost
         fromAt = ghost!.Position;
         fromScale = ghost.LocalScale.X;
         t = 0;
-        topping = drop.Dropped == tile ? s7.ToppingFor(tile!.TouchUp, tile.ObjectNumber) : null;
-        phase = topping is { ActiveInHierarchy: true, Sprite: not null } ? Phase.Flying : Phase.Back;
+        var button = tile!;
+        // Brought back onto its tile, the press completes as a tap: the topping lands all the same,
+        // a moment later, once the tile has shrunk back.
+        bool lands = drop.Dropped == button || (!button.PressCancelled && OverTile(s7, button));
+        topping = lands ? s7.ToppingFor(button.TouchUp, button.ObjectNumber) : null;
+        phase = topping is { Sprite: not null } ? Phase.Flying : Phase.Back;
     }
 
     // Toward where the topping stands now: the cake may wobble under it meanwhile.
@@ -186,6 +191,10 @@ internal sealed class DragGhost
         icon = null;
         topping = null;
     }
+
+    private static bool OverTile(Scene7 s7, VorelButton button) =>
+        button.Owner.Collider is { } own &&
+        PhysicsWorld.Raycast(s7.Engine.MainCamera.ScreenPointToRay(s7.Engine.Input.PointerPosition), own, out _);
 
     private float IconScale() => icon!.LossyScale.X;
 

@@ -98,12 +98,20 @@ public class DragGhostTests
         Assert.DoesNotContain(Toppings(s7), t => t.ActiveInHierarchy);
     }
 
-    [Fact]
-    public void Let_go_over_the_cake_it_flies_into_the_toppings_place_and_is_gone()
+    [Theory]
+    [InlineData("over the cake")]
+    [InlineData("back on its own tile, which completes the press as a tap")]
+    public void Let_go_where_the_topping_lands_it_flies_into_the_toppings_place_and_is_gone(string where)
     {
         OpenTab(3);
-        Down(e.Find("Flower2")!.Position);
-        Slide(new Vector3(0.4f, -0.2f, 0));
+        var tile = e.Find("Flower2")!.Position;
+        Down(tile);
+        if (where == "over the cake") Slide(new Vector3(0.4f, -0.2f, 0));
+        else
+        {
+            Slide(new Vector3(-1.6f, 2.6f, 0));
+            Slide(tile + new Vector3(0.1f, 0.1f, 0));
+        }
         var letGoAt = Flat(Ghost!.Position);
         int letGo = seen.Count;
         Up(after: 40);
@@ -114,9 +122,10 @@ public class DragGhostTests
         var place = Flat(topping.Position);
         var flight = seen.Skip(letGo).TakeWhile(f => f != null).Select(f => f!.Value).ToList();
         Assert.InRange(flight.Count, 5, 25);
+        Assert.True(Vector3.Distance(flight[0].At, letGoAt) < 0.3f, where);
         for (int i = 1; i < flight.Count; i++)
-            Assert.True(Vector3.Distance(flight[i].At, place) <= Vector3.Distance(flight[i - 1].At, place) + 1e-4f, $"frame {i} moved away");
-        Assert.True(Vector3.Distance(flight[^1].At, place) < 0.2f, $"ended at {flight[^1].At}, the topping is at {place}");
+            Assert.True(Vector3.Distance(flight[i].At, place) <= Vector3.Distance(flight[i - 1].At, place) + 1e-4f, $"{where}: frame {i} moved away");
+        Assert.True(Vector3.Distance(flight[^1].At, place) < 0.2f, $"{where}: ended at {flight[^1].At}, the topping is at {place}");
         Assert.True(Vector3.Distance(letGoAt, place) > 0.3f, "the fixture must fly some way");
         // As large as the topping drawn there, and faded out by then.
         float drawn = topping.Sprite!.Size.X * topping.LossyScale.X;
