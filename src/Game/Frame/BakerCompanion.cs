@@ -27,8 +27,11 @@ public sealed class BakerCompanion : Behaviour
     // The mouth's pictures, in the order of its sprite's images.
     private const int Smile = 0, Open = 1, Oh = 2;
     private const float ArmDown = -160f;
+    // Held up and out toward the middle of the view: ta-da.
+    private const float PresentAngle = -55f;
 
     private FinaleReveal? reveal;
+    private ScreenScript? script;
     private bool revealSeen;
     private ParticleEmitter? stepEffect;
     private ParticleEmitter? screenEffect;
@@ -63,7 +66,10 @@ public sealed class BakerCompanion : Behaviour
         if (body != null) bodyHome = body.LocalPosition;
         var all = Engine.AllBehaviours;
         for (int i = 0; i < all.Count; i++)
+        {
             if (all[i] is FinaleReveal r && !r.IsRemoved) reveal = r;
+            if (all[i] is ScreenScript sc && !sc.IsRemoved) script = sc;
+        }
     }
 
     /// <summary>The first spot whose box meets no button and no target of the screen, wherever
@@ -141,6 +147,8 @@ public sealed class BakerCompanion : Behaviour
             Cheer(ScreenCheerSeconds);
         }
         bool waves = waving || (revealSeen && !Cheering);
+        // Once the screen is done and cheered, the baker holds an arm out to show off what was made.
+        bool presents = !waves && script is { IsRemoved: false, HandOverBeganAt: not null } && !Cheering;
 
         double now = Engine.Time;
         float t = (float)now;
@@ -166,13 +174,14 @@ public sealed class BakerCompanion : Behaviour
             float angle;
             if (waves) angle = -39 + 19 * MathF.Sin(t * MathF.Tau / 0.8f);
             else if (cheering) angle = -14 + 12 * MathF.Sin(since * 22f) * (1 - since / cheerLength);
+            else if (presents) angle = PresentAngle + 5 * MathF.Sin(t * 2.2f);
             else angle = ArmDown + 4 * MathF.Sin(t * 1.3f);
             arm.LocalEulerAngles = new Vector3(0, 0, angle);
         }
 
         int wanted = Speaking || now < speakUntil
             ? ((int)(now * 9) % 3 == 0 ? Oh : (int)(now * 9) % 3 == 1 ? Open : Smile)
-            : cheering || waves ? Open : Smile;
+            : cheering || waves || presents ? Open : Smile;
         if (wanted != shownMouth && mouth?.Sprite is { } m)
         {
             m.SetImage(wanted);

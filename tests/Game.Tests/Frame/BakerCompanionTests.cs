@@ -124,4 +124,25 @@ public class BakerCompanionTests
         Assert.True(seen.Count >= 2);
         Assert.Empty(e.Errors);
     }
+
+    [Fact]
+    public void Once_a_finished_screen_is_cheered_the_baker_holds_an_arm_up_to_show_it_off_until_the_screen_changes()
+    {
+        var e = At(7);
+        var baker = Baker(e);
+        float Arm() => baker.arm!.LocalEulerAngles.Z is var z && z > 180 ? z - 360 : baker.arm!.LocalEulerAngles.Z;
+        e.StepSeconds(1);
+        // At rest the arm hangs down.
+        Assert.True(Arm() < -140, $"arm at {Arm()}");
+
+        e.AllBehaviours.OfType<ScreenScript>().Single().Owner.SendCall("nxtbtn");
+        e.StepSeconds(BakerCompanion.ScreenCheerSeconds + 0.1);
+        Assert.False(baker.Cheering);
+        for (int i = 0; i < 120 && e.CurrentScreen == 7; i++)
+        {
+            e.StepFrames(1);
+            Assert.InRange(Arm(), -70f, -40f);
+        }
+        Assert.Empty(e.Errors);
+    }
 }
