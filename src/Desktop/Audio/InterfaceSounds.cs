@@ -59,18 +59,25 @@ internal static class InterfaceSounds
     }
 
     // Brass-like voices: they brighten as they swell, the way a horn does when blown harder.
-    public static float[] LevelComplete()
+    public static float[] LevelComplete() => Fanfare([67, 72, 76, 79, 76], [60, 67, 72, 76, 84]);
+
+    // The same fanfare with other calls before the chord (a finished screen comes seven times a
+    // game): up from below, and a turn around the top.
+    public static float[] LevelComplete2() => Fanfare([60, 64, 67, 72, 74], [60, 67, 72, 76, 79]);
+
+    public static float[] LevelComplete3() => Fanfare([72, 71, 72, 76, 79], [60, 64, 72, 79, 84]);
+
+    private static float[] Fanfare(int[] call, int[] chord)
     {
         var b = Synth.Buffer(1.6);
-        Brass(b, 0.00, 0.10, Synth.Hz(67), 0.55, 0.05);
-        Brass(b, 0.12, 0.10, Synth.Hz(72), 0.55, 0.05);
-        Brass(b, 0.24, 0.10, Synth.Hz(76), 0.55, 0.05);
-        Brass(b, 0.36, 0.28, Synth.Hz(79), 0.7, 0.06);
-        Brass(b, 0.68, 0.10, Synth.Hz(76), 0.55, 0.05);
-        int[] chord = [60, 67, 72, 76, 84];
+        Brass(b, 0.00, 0.10, Synth.Hz(call[0]), 0.55, 0.05);
+        Brass(b, 0.12, 0.10, Synth.Hz(call[1]), 0.55, 0.05);
+        Brass(b, 0.24, 0.10, Synth.Hz(call[2]), 0.55, 0.05);
+        Brass(b, 0.36, 0.28, Synth.Hz(call[3]), 0.7, 0.06);
+        Brass(b, 0.68, 0.10, Synth.Hz(call[4]), 0.55, 0.05);
         foreach (int note in chord)
         {
-            Brass(b, 0.82, 0.5, Synth.Hz(note), note == 84 ? 0.55 : 0.42, 0.26);
+            Brass(b, 0.82, 0.5, Synth.Hz(note), note == chord[^1] ? 0.55 : 0.42, 0.26);
         }
 
         // A soft cymbal wash under the last chord so it lands like an ending.

@@ -17,6 +17,8 @@ public static class SoundBank
         new("button-pressed", InterfaceSounds.ButtonPressed, 0.7, Kind.OneShot),
         new("task-complete", InterfaceSounds.TaskComplete, 0.8, Kind.OneShot),
         new("level-complete", InterfaceSounds.LevelComplete, 0.85, Kind.OneShot),
+        new("level-complete-2", InterfaceSounds.LevelComplete2, 0.85, Kind.OneShot),
+        new("level-complete-3", InterfaceSounds.LevelComplete3, 0.85, Kind.OneShot),
         new("fire-whoosh", KitchenSounds.FireWhoosh, 0.75, Kind.OneShot),
         new("burner-hiss", KitchenSounds.BurnerHiss, 0.45, Kind.Loop),
         new("pan-clank", KitchenSounds.PanClank, 0.8, Kind.OneShot),

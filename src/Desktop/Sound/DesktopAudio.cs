@@ -48,6 +48,7 @@ internal sealed class DesktopAudio : IAudio, IDisposable
         public bool Releasing;
         public bool Music;
         public long StartedAt;
+        public long AskedAt;
         public float Asked = 1f;
         public bool WaitsForClip;
     }
@@ -271,10 +272,14 @@ internal sealed class DesktopAudio : IAudio, IDisposable
             return;
         }
 
-        if (same && !st.Loop && !st.Releasing
-            && Stopwatch.GetElapsedTime(st.StartedAt).TotalSeconds < RingOnSeconds(clip.Seconds))
+        // Asked again a frame or two after the last ask: a rule asking on every frame of a gesture.
+        bool held = st.AskedAt != 0 && Stopwatch.GetElapsedTime(st.AskedAt).TotalSeconds < HeldAskSeconds;
+        st.AskedAt = Stopwatch.GetTimestamp();
+        if (!st.Loop && !st.Releasing && st.Clip == source.Clip && st.StartedAt != 0
+            && Stopwatch.GetElapsedTime(st.StartedAt).TotalSeconds < RingOnSeconds(clip.Seconds, held)
+            && (held || mixer!.IsSounding(st.Voice)))
         {
-            // Still ringing: it rings on.
+            // Still ringing (or asked for on every frame): it rings on.
             mixer!.SetGain(st.Voice, gain);
             return;
         }
@@ -288,9 +293,13 @@ internal sealed class DesktopAudio : IAudio, IDisposable
         journal.Write("start", played, source.OwnerName, gain, seconds);
     }
 
+    private const double HeldAskSeconds = 0.1;
+
     /// <summary>How long a repeat lets a one-shot ring on rather than start another: most of a short
-    /// clip, up to a second of a long one.</summary>
-    internal static double RingOnSeconds(double clipSeconds) => Math.Clamp(0.7 * clipSeconds, 0.25, 1.0);
+    /// clip, up to a second of a long one; asked for on every frame, the whole clip and a breath
+    /// after it, so a long gesture hears its reward now and then, not as a rattle.</summary>
+    internal static double RingOnSeconds(double clipSeconds, bool held) =>
+        held ? Math.Max(clipSeconds + 0.4, 1.0) : Math.Clamp(0.7 * clipSeconds, 0.25, 1.0);
 
     /// <summary>Starts the clip or one of its variants, a little higher or lower and louder or
     /// softer than last time, as suits the sound.</summary>

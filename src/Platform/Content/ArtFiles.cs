@@ -102,9 +102,17 @@ public sealed class ArtFiles
     /// <summary>The path with every link followed and every "." and ".." gone, or null if it does not exist.</summary>
     public static string? RealPath(string path)
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
-            return File.Exists(path) || Directory.Exists(path) ? Path.GetFullPath(path) : null;
-        nint p = realpath(path, 0);
+        string? Plain() => File.Exists(path) || Directory.Exists(path) ? Path.GetFullPath(path) : null;
+        if (!OperatingSystem.IsLinux()) return Plain();
+        nint p;
+        try
+        {
+            p = realpath(path, 0);
+        }
+        catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException)
+        {
+            return Plain();
+        }
         if (p == 0) return null;
         try
         {
@@ -116,9 +124,9 @@ public sealed class ArtFiles
         }
     }
 
-    [DllImport("libc", SetLastError = true)]
+    [DllImport("libc.so.6", SetLastError = true)]
     private static extern nint realpath([MarshalAs(UnmanagedType.LPUTF8Str)] string path, nint resolved);
 
-    [DllImport("libc")]
+    [DllImport("libc.so.6")]
     private static extern void free(nint p);
 }

@@ -104,7 +104,7 @@ public static class ContentFile
         {
             if (statx(CurrentFolder, path, 0, 0x100, buffer) != 0) return null;
         }
-        catch (EntryPointNotFoundException)
+        catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException)
         {
             return null;
         }
@@ -130,7 +130,7 @@ public static class ContentFile
         {
             if (statx(CurrentFolder, path, 0, WantTypeAndSize, buffer) != 0) return false;
         }
-        catch (EntryPointNotFoundException)
+        catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException)
         {
             // A C library without statx: the size still guards the read.
             mode = 0x8000;
@@ -142,7 +142,7 @@ public static class ContentFile
         return true;
     }
 
-    [DllImport("libc", SetLastError = true)]
+    [DllImport("libc.so.6", SetLastError = true)]
     private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
 }
 

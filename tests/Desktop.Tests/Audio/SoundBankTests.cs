@@ -19,6 +19,8 @@ public sealed class SoundBankTests(RenderedSounds rendered) : IClassFixture<Rend
         { "button-pressed", 0.1, 0.5, Shape.OneShot },
         { "task-complete", 0.6, 1.0, Shape.OneShot },
         { "level-complete", 1.3, 2.0, Shape.OneShot },
+        { "level-complete-2", 1.3, 2.0, Shape.OneShot },
+        { "level-complete-3", 1.3, 2.0, Shape.OneShot },
         { "step-sparkle", 0.3, 0.7, Shape.OneShot },
         { "step-sparkle-2", 0.3, 0.7, Shape.OneShot },
         { "step-sparkle-3", 0.3, 0.7, Shape.OneShot },

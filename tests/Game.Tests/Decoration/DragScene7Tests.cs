@@ -146,6 +146,20 @@ public class DragScene7Tests
         Assert.True(f.Engine.CursorVisible);
     }
 
+    [Fact]
+    public void A_second_press_while_the_knife_is_held_sends_it_home_first()
+    {
+        // Several fingers, or a script, can press again without a release; the knife must not be
+        // left where it was dragged (off the view, beyond reach).
+        Knife(new Vector3(5, 2, 0.5f));
+        f.PressAt(new Vector3(5, 2, 0));
+        f.DragTo(new Vector3(7.9f, -3.9f, 0));
+        f.PressAt(new Vector3(-6, 3, 0));
+        f.Engine.StepSeconds(LittleBaker.Game.Interaction.GlideHome.Seconds); // home after its glide
+        Assert.Equal(new Vector3(5, 2, 0.5f), f.Get("knifeCream").LocalPosition);
+        Assert.True(f.Engine.CursorVisible);
+    }
+
     [Theory]
     [InlineData("basePart3", 3)]
     [InlineData("basePart1", 1)]
