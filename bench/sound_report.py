@@ -105,9 +105,23 @@ def main():
     spans = []
     loops_open = {}
     music_asked = None
+    def onset(t):
+        # A sound reaches the card up to a block or two after it was asked for (the mixer's lead):
+        # each one-shot is placed at its sharpest onset within that of the common shift.
+        best, at = -1e18, int((t + shift) * RATE)
+        for o in np.arange(shift - 0.01, shift + 0.1, 0.002):
+            s = int((t + o) * RATE)
+            score = np.log((mean_power(s, s + w) + 1e-9) / (mean_power(s - w, s) + 1e-9))
+            if score > best:
+                best, at = score, s
+        return at
+
+    placed = {}
     for t, kind, clip, source, vol, secs in events:
         s = int((t + shift) * RATE)
         if kind == "start":
+            s = onset(t)
+            placed[(t, clip)] = s
             spans.append((clip, s, s + int(secs * RATE), vol))
         elif kind == "loop":
             if clip == MUSIC:
@@ -147,7 +161,7 @@ def main():
     shots = np.zeros(frames + 1, dtype=bool)
     for t, kind, clip, source, vol, secs in events:
         if kind == "start":
-            a = int((t + shift) * RATE) // FRAME
+            a = placed[(t, clip)] // FRAME
             shots[max(0, a - 1):max(0, a + int(secs * RATE) // FRAME + 2)] = True
     per = defaultdict(list)
     for clip, a, b, vol in spans:

@@ -35,10 +35,11 @@ while IFS=$'\t' read -r name text; do
   text2wave -eval "(voice_cmu_us_slt_arctic_hts)" "$tmp/$name.txt" -o "$tmp/$name.raw.wav"
   # Lift and quicken; a little body at the bottom, the hiss of the synthesis taken off the top; a
   # small room so it is not dry; then level, short edge fades so no line starts or ends on a click.
-  sox "$tmp/$name.raw.wav" -r 24000 -c 1 "$tmp/$name.wav" \
+  # The synthesis leaves a few sharp pulses that a listener hears as ticks: nothing above the top.
+  sox "$tmp/$name.raw.wav" -r 44100 -c 1 "$tmp/$name.wav" \
     silence 1 0.02 0.5% reverse silence 1 0.02 0.5% reverse \
     pitch "$lift" tempo -s "$tempo" \
-    bass +3 180 treble -4 6000 \
+    bass +3 180 treble -4 6000 lowpass ${LB_VOICE_TOP:-5000} \
     ${LB_VOICE_ROOM-reverb 12 40 25} gain -n -2
   sox "$tmp/$name.wav" -C 5 "$out/$name.ogg" fade t 0.008 -0 0.03 pad 0.04 0.06
   printf '%-20s %5.2f s  %s\n' "$name" "$(soxi -D "$out/$name.ogg")" "$text"

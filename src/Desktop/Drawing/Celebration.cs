@@ -10,6 +10,9 @@ namespace LittleBaker.Desktop.Drawing;
 /// While a screen hands over, what it has just made (marked <see cref="Celebrates"/>) celebrates
 /// until the screen changes: it wobbles about its foot, and glints twinkle on it or bubbles rise
 /// from it. Only drawn: the objects keep their own transforms, so nothing the game reads moves.
+/// A celebrating thing that the hand-over itself sends out of view (the served cake, put far to
+/// the left for the finale to bring in) is drawn on where it last stood in view, so the proud
+/// moment lasts until the screen changes.
 /// </summary>
 internal sealed class Celebration(ArtCache art)
 {
@@ -18,7 +21,9 @@ internal sealed class Celebration(ArtCache art)
     private const float Wobble = 0.06f;
     private const float WobbleHz = 2.2f;
 
-    private readonly List<(SceneObject Root, string Style, Vector3 Foot, Vector2 Half)> roots = new();
+    private readonly List<(SceneObject Root, string Style, Vector3 Foot, Vector2 Half, Matrix4x4 Shift)> roots = new();
+    // Where each celebrating thing last stood in view during this hand-over: its world matrix, foot and half size.
+    private readonly List<(SceneObject Root, Matrix4x4 World, Vector3 Foot, Vector2 Half)> seen = new();
     private double since;
 
     public bool Active => roots.Count > 0;
@@ -32,8 +37,14 @@ internal sealed class Celebration(ArtCache art)
         for (int i = 0; i < all.Count; i++)
             if (all[i] is ScreenScript { IsRemoved: false, HandOverBeganAt: { } at })
                 began = at;
-        if (began == null || engine.Time - began.Value < StartAfter) return;
+        if (began == null)
+        {
+            seen.Clear();
+            return;
+        }
+        if (engine.Time - began.Value < StartAfter) return;
         since = engine.Time - began.Value - StartAfter;
+        var camera = engine.MainCamera;
         for (int i = 0; i < all.Count; i++)
         {
             if (all[i] is not Celebrates { IsRemoved: false } c || !c.Owner.ActiveInHierarchy) continue;
@@ -52,12 +63,37 @@ internal sealed class Celebration(ArtCache art)
                 foot = new Vector3((b.Min.X + b.Max.X) / 2, b.Min.Y, o.Position.Z);
             }
             else continue;
-            roots.Add((o, c.style, foot, half));
+            var shift = Matrix4x4.Identity;
+            int k = Seen(o);
+            if (InView(o.Position, camera))
+            {
+                if (k < 0) seen.Add((o, o.WorldMatrix, foot, half));
+                else seen[k] = (o, o.WorldMatrix, foot, half);
+            }
+            else if (k >= 0 && Matrix4x4.Invert(o.WorldMatrix, out var inverse))
+            {
+                // Sent away by the hand-over: drawn on where it was last seen.
+                var last = seen[k];
+                shift = inverse * last.World;
+                foot = last.Foot;
+                half = last.Half;
+            }
+            roots.Add((o, c.style, foot, half, shift));
         }
     }
 
-    /// <summary>The world matrix to draw <paramref name="o"/> with: its own, squashed and
-    /// stretched about the foot of the celebrating thing it belongs to.</summary>
+    private int Seen(SceneObject o)
+    {
+        for (int i = 0; i < seen.Count; i++)
+            if (seen[i].Root == o) return i;
+        return -1;
+    }
+
+    private static bool InView(Vector3 p, Camera camera) =>
+        MathF.Abs(p.X - camera.Position.X) <= camera.HalfWidth && MathF.Abs(p.Y - camera.Position.Y) <= camera.HalfHeight;
+
+    /// <summary>The world matrix to draw <paramref name="o"/> with: its own (or where the thing it
+    /// belongs to was last seen), squashed and stretched about that thing's foot.</summary>
     public Matrix4x4 Adjust(SceneObject o, Matrix4x4 world)
     {
         for (int i = 0; i < roots.Count; i++)
@@ -68,7 +104,7 @@ internal sealed class Celebration(ArtCache art)
             float k = Wobble * ramp * MathF.Sin((float)since * MathF.Tau * WobbleHz);
             var foot = roots[i].Foot;
             var squash = Matrix4x4.CreateTranslation(-foot) * Matrix4x4.CreateScale(1 - k, 1 + k, 1) * Matrix4x4.CreateTranslation(foot);
-            return world * squash;
+            return world * roots[i].Shift * squash;
         }
         return world;
     }
@@ -92,9 +128,10 @@ internal sealed class Celebration(ArtCache art)
         float t = (float)since;
         for (int i = 0; i < roots.Count; i++)
         {
-            var (_, style, foot, half) = roots[i];
-            if (style == Celebrates.Gleam) Glints(foot, half, t, camera, box, ppu);
-            else if (style == Celebrates.Bubble) Bubbles(foot, half, t, camera, box, ppu);
+            var (_, style, foot, half, _) = roots[i];
+            // A thing drawn on where it was last seen is the screen's proud moment: it shines too.
+            if (style == Celebrates.Gleam || roots[i].Shift != Matrix4x4.Identity) Glints(foot, half, t, camera, box, ppu);
+            if (style == Celebrates.Bubble) Bubbles(foot, half, t, camera, box, ppu);
         }
         Raylib.EndBlendMode();
         Raylib.EndScissorMode();

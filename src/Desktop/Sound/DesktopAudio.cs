@@ -94,6 +94,8 @@ internal sealed class DesktopAudio : IAudio, IDisposable
         if (!live) return;
         mixer!.SetBus(Bus.Music, musicLevel);
         mixer.SetBus(Bus.Effects, effectsLevel);
+        // The baker's voice is one of "every other sound": a parent who turns those down turns it down too.
+        mixer.SetBus(Bus.Speech, effectsLevel);
     }
 
     /// <summary>Opens the audio device and the mixing thread. Returns null when sound is on, else
@@ -117,6 +119,7 @@ internal sealed class DesktopAudio : IAudio, IDisposable
         mixer = new Mixer(SoundBank.SampleRate);
         mixer.SetBus(Bus.Music, musicLevel);
         mixer.SetBus(Bus.Effects, effectsLevel);
+        mixer.SetBus(Bus.Speech, effectsLevel);
         output = new RaylibStreamOutput(SoundBank.SampleRate, BlockFrames);
         pump = new MixPump(mixer, output);
         if (Environment.GetEnvironmentVariable("LB_SOUND_TAP") is { Length: > 0 } tapPath)

@@ -8,7 +8,7 @@ public sealed class DragScene7 : Behaviour
 {
     private const float StripX = -3.8f;
     // A press on a strip's tile that moves this far (world units), mostly up or down, scrolls.
-    private const float ScrollSlop = 0.2f;
+    internal const float ScrollSlop = 0.2f;
     // Held in the finger, a knife or base piece draws above the menu's tab bar (40).
     private const int LiftedOrder = 45;
     private const float FadeStep = 0.01f;
@@ -78,7 +78,7 @@ public sealed class DragScene7 : Behaviour
         {
             var moved = now - tilePressAt;
             if (new Vector2(moved.X, moved.Y).Length() <= ScrollSlop) return;
-            if (MathF.Abs(moved.Y) < MathF.Abs(moved.X))
+            if (!IsScrollMove(moved))
             {
                 // Sideways: a topping on its way to the cake, not a scroll.
                 tilePressed = null;
@@ -283,6 +283,10 @@ public sealed class DragScene7 : Behaviour
             }
         }
     }
+
+    /// <summary>Whether a tile press that has just travelled past <see cref="ScrollSlop"/> by
+    /// <paramref name="moved"/> is a scroll of its strip (up or down) rather than a topping carried off.</summary>
+    internal static bool IsScrollMove(Vector3 moved) => MathF.Abs(moved.Y) >= MathF.Abs(moved.X);
 
     internal static bool InCakeZone(Vector3 p) => CakeZone.Contains(p);
 

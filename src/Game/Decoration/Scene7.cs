@@ -113,6 +113,7 @@ public sealed class Scene7 : ScreenScript
     {
         hints.Update(this);
         tileDrop.Update(this);
+        dragGhost.Update(this, tileDrop, deltaTime);
         // Two tabs let go in the same frame count twice before this check: the ninth press must
         // not be skipped over.
         if (count < TabPressesForNext) return;
@@ -122,6 +123,21 @@ public sealed class Scene7 : ScreenScript
 
     private readonly DecorationHints hints = new();
     private readonly TileDrop tileDrop = new();
+    private readonly DragGhost dragGhost = new();
+
+    /// <summary>The topping a topping button's release call shows, or nothing.</summary>
+    internal SceneObject? ToppingFor(string method, int num) => method switch
+    {
+        nameof(flowerSelecct) => At(flower_top, num),
+        nameof(lolipopSelecct) => At(lolipop_top, num),
+        nameof(hornSelecct) => At(horn_top, num),
+        nameof(buntySelecct) => At(bunty_top, num),
+        nameof(baloneSelecct) => At(balone_top, num),
+        nameof(horseSelecct) => At(horse_top, num),
+        nameof(iceCreamSelecct) => At(iceCream_top, num),
+        nameof(panda_select) => panda,
+        _ => null,
+    };
 
     /// <summary>Whether a menu panel rests where the tabs bring it, in full view.</summary>
     internal static bool IsOpen(SceneObject box) => MathF.Abs(box.LocalPosition.X - BoxInX) < 0.001f;

@@ -14,8 +14,15 @@ internal sealed class TileDrop
 
     private VorelButton? pressed;
 
+    /// <summary>The topping tile the finger went down on, while it is held.</summary>
+    public VorelButton? Held => pressed;
+
+    /// <summary>The tile whose topping was dropped on the cake in this frame's let-go, if any.</summary>
+    public VorelButton? Dropped { get; private set; }
+
     public void Update(Scene7 s7)
     {
+        Dropped = null;
         var engine = s7.Engine;
         var input = engine.Input;
         if (input.PrimaryWentDown) pressed = ToppingButton(s7, engine.PressedObject);
@@ -24,6 +31,7 @@ internal sealed class TileDrop
         if (button.PressCancelled || !button.Owner.ActiveInHierarchy) return;
         var at = engine.MainCamera.ScreenToWorld(new Vector3(input.PointerPosition, 0));
         if (!CakeZone.TakesDrop(at)) return;
+        Dropped = button;
         if (button.buttonPressedSound.Length > 0) button.Owner.Sound?.PlayOneShot(button.buttonPressedSound);
         if (button.ObjectNumber != 0) s7.Owner.SendCall(button.TouchUp, button.ObjectNumber);
         else s7.Owner.SendCall(button.TouchUp);

@@ -1,3 +1,4 @@
+using LittleBaker.Game.Guide;
 using LittleBaker.Game.Interaction;
 
 namespace LittleBaker.Game.Frame;
@@ -16,6 +17,9 @@ public sealed class BakerCompanion : Behaviour
     public List<Vector2> spots = new();
     /// <summary>Half the baker's size in the world, for the clear-spot test.</summary>
     public Vector2 halfSize = new(0.9f, 1.2f);
+    /// <summary>How far a hop and a raised arm reach past that box, on every side: a spot is clear
+    /// only when the baker in every pose stays off every button.</summary>
+    public Vector2 reach = new(0.45f, 0.2f);
     public SceneObject? body;
     public SceneObject? arm;
     public SceneObject? mouth;
@@ -27,8 +31,11 @@ public sealed class BakerCompanion : Behaviour
     // The mouth's pictures, in the order of its sprite's images.
     private const int Smile = 0, Open = 1, Oh = 2;
     private const float ArmDown = -160f;
+    // Held up and out toward the middle of the view: ta-da.
+    private const float PresentAngle = -55f;
 
     private FinaleReveal? reveal;
+    private ScreenScript? script;
     private bool revealSeen;
     private ParticleEmitter? stepEffect;
     private ParticleEmitter? screenEffect;
@@ -63,11 +70,14 @@ public sealed class BakerCompanion : Behaviour
         if (body != null) bodyHome = body.LocalPosition;
         var all = Engine.AllBehaviours;
         for (int i = 0; i < all.Count; i++)
+        {
             if (all[i] is FinaleReveal r && !r.IsRemoved) reveal = r;
+            if (all[i] is ScreenScript sc && !sc.IsRemoved) script = sc;
+        }
     }
 
-    /// <summary>The first spot whose box meets no button and no target of the screen, wherever
-    /// they start (hidden ones too); the first spot when none is clear.</summary>
+    /// <summary>The first spot whose box (with its <see cref="reach"/>) meets no button and no
+    /// target of the screen, wherever they start (hidden ones too); the first spot when none is clear.</summary>
     public Vector2 ClearSpot()
     {
         for (int i = 0; i < spots.Count; i++)
@@ -82,42 +92,62 @@ public sealed class BakerCompanion : Behaviour
         {
             var o = objects[i];
             if (o.IsDestroyed || IsMine(o) || !(Touchable(o) || IsButton(o))) continue;
+            if (OnVeil(o)) continue;
             if (!Box(o, out var min, out var max)) continue;
-            if (min.X < spot.X + halfSize.X && spot.X - halfSize.X < max.X &&
-                min.Y < spot.Y + halfSize.Y && spot.Y - halfSize.Y < max.Y)
+            var half = halfSize + reach;
+            if (min.X < spot.X + half.X && spot.X - half.X < max.X &&
+                min.Y < spot.Y + half.Y && spot.Y - half.Y < max.Y)
                 return false;
         }
         return true;
     }
 
-    private static bool IsButton(SceneObject o) => o.GetBehaviour<VorelButton>() != null;
+    // The help button, the camera and the grown-ups' buttons are buttons too.
+    private static bool IsButton(SceneObject o) => o.GetBehaviour<VorelButton>() != null || o.GetBehaviour<GuideButton>() != null;
 
-    // A button that has not started yet has no collider; its picture is where it will be.
+    // Where it can be touched and where it is drawn: a button that has not started yet has no
+    // collider, and a picture may stand out past its collider.
     private static bool Box(SceneObject o, out Vector2 min, out Vector2 max)
     {
+        bool any = false;
+        min = new Vector2(float.MaxValue);
+        max = new Vector2(float.MinValue);
         if (o.Collider != null)
         {
             var b = o.Collider.WorldBounds();
             min = new Vector2(b.Min.X, b.Min.Y);
             max = new Vector2(b.Max.X, b.Max.Y);
-            return true;
+            any = true;
         }
         if (o.Sprite is { } s)
         {
             var scale = o.LossyScale;
             var half = new Vector2(MathF.Abs(s.Size.X * scale.X), MathF.Abs(s.Size.Y * scale.Y)) / 2;
-            var at = new Vector2(o.Position.X, o.Position.Y);
-            min = at - half;
-            max = at + half;
-            return true;
+            var at = new Vector2(o.Position.X, o.Position.Y) + new Vector2((0.5f - s.Pivot.X) * 2 * half.X, (0.5f - s.Pivot.Y) * 2 * half.Y);
+            min = Vector2.Min(min, at - half);
+            max = Vector2.Max(max, at + half);
+            any = true;
         }
-        min = max = default;
-        return false;
+        return any;
     }
 
     /// <summary>What a child presses or drops things on: buttons and trigger zones.</summary>
     public static bool Touchable(SceneObject o) =>
         o.Collider != null && (o.Collider.IsTrigger || o.GetBehaviour<VorelButton>() != null);
+
+    // A card on a veil over the whole view (the grown-ups' cards) covers the baker too when it shows.
+    private static bool OnVeil(SceneObject o)
+    {
+        for (var p = o; p != null; p = p.Parent)
+        {
+            if (p.Collider == null) continue;
+            var b = p.Collider.WorldBounds();
+            if (b.Min.X <= -ViewHalf.X && b.Max.X >= ViewHalf.X && b.Min.Y <= -ViewHalf.Y && b.Max.Y >= ViewHalf.Y) return true;
+        }
+        return false;
+    }
+
+    private static readonly Vector2 ViewHalf = new(4f * 16 / 9, 4f);
 
     private bool IsMine(SceneObject o)
     {
@@ -141,6 +171,8 @@ public sealed class BakerCompanion : Behaviour
             Cheer(ScreenCheerSeconds);
         }
         bool waves = waving || (revealSeen && !Cheering);
+        // Once the screen is done and cheered, the baker holds an arm out to show off what was made.
+        bool presents = !waves && script is { IsRemoved: false, HandOverBeganAt: not null } && !Cheering;
 
         double now = Engine.Time;
         float t = (float)now;
@@ -166,13 +198,14 @@ public sealed class BakerCompanion : Behaviour
             float angle;
             if (waves) angle = -39 + 19 * MathF.Sin(t * MathF.Tau / 0.8f);
             else if (cheering) angle = -14 + 12 * MathF.Sin(since * 22f) * (1 - since / cheerLength);
+            else if (presents) angle = PresentAngle + 5 * MathF.Sin(t * 2.2f);
             else angle = ArmDown + 4 * MathF.Sin(t * 1.3f);
             arm.LocalEulerAngles = new Vector3(0, 0, angle);
         }
 
         int wanted = Speaking || now < speakUntil
             ? ((int)(now * 9) % 3 == 0 ? Oh : (int)(now * 9) % 3 == 1 ? Open : Smile)
-            : cheering || waves ? Open : Smile;
+            : cheering || waves || presents ? Open : Smile;
         if (wanted != shownMouth && mouth?.Sprite is { } m)
         {
             m.SetImage(wanted);

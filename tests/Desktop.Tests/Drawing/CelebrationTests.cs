@@ -56,4 +56,49 @@ public class CelebrationTests
         // The scene itself is untouched.
         Assert.Equal(before, (pan.WorldMatrix, pan.LocalScale));
     }
+
+    [Fact]
+    public void The_served_cake_sent_far_left_by_the_hand_over_is_drawn_on_its_stand_until_the_finale_which_draws_it_where_it_is()
+    {
+        GameManager.ResetForTests();
+        BgSoundController.ResetForTests();
+        var e = GameSetup.CreateEngine(TestContent.Root);
+        // The cake carried from decorating, with its mark.
+        e.Start(8);
+        e.StepFrames(2);
+        e.AllBehaviours.OfType<ScreenScript>().Single().Owner.SendCall("Nxtbtn");
+        e.StepSeconds(2.1);
+        Assert.Equal(9, e.CurrentScreen);
+        // The stand has settled.
+        e.StepSeconds(4.5);
+        var cake = e.Find("cake")!;
+        var onStand = cake.Position;
+        var foot = new Vector3(0, -cake.Sprite!.Size.Y / 2, 0);
+        var footOnStand = Vector3.Transform(foot, cake.WorldMatrix);
+        var dance = new Celebration(null!);
+
+        e.AllBehaviours.OfType<ScreenScript>().Single().Owner.SendCall("okBtn");
+        bool sentAway = false;
+        while (e.CurrentScreen == 9)
+        {
+            e.StepFrames(1);
+            if (e.CurrentScreen != 9) break;
+            dance.Update(e);
+            if (cake.Position.X > -9) continue;
+            sentAway = true;
+            // The rules have it far to the left; the drawing keeps it on the stand, its foot put.
+            Assert.Equal(-10f, cake.Position.X, 3);
+            var drawn = Vector3.Transform(foot, dance.Adjust(cake, cake.WorldMatrix));
+            Assert.True(Vector3.Distance(drawn, footOnStand) < 1e-3f, $"at {e.Time:0.00} s the cake is drawn at {drawn}, not on the stand at {footOnStand}");
+        }
+        Assert.True(sentAway);
+        Assert.NotEqual(onStand, cake.Position);
+
+        // The finale has no hand-over: its cake is drawn where the finale puts it.
+        Assert.Equal(10, e.CurrentScreen);
+        e.StepFrames(2);
+        dance.Update(e);
+        var carried = e.Find("cake")!;
+        Assert.Equal(carried.WorldMatrix, dance.Adjust(carried, carried.WorldMatrix));
+    }
 }
