@@ -25,6 +25,7 @@ trap cleanup EXIT
 dotnet build -c Release bench -nologo -v q >/dev/null
 dotnet build -c Release src/Desktop -nologo -v q >/dev/null
 names=(after)
+contents=("$repo/content")
 games=("$LB_BUILD_ROOT/bin/Desktop/Release/net10.0/LittleBaker")
 benches=("$LB_BUILD_ROOT/bin/Bench/Release/net10.0/LittleBaker.Bench")
 if [[ -n "$before_rev" ]]; then
@@ -33,11 +34,10 @@ if [[ -n "$before_rev" ]]; then
   (cd "$tmp/before" && LB_BUILD_ROOT="$tmp/build-before" dotnet build -c Release bench -nologo -v q >/dev/null \
     && LB_BUILD_ROOT="$tmp/build-before" dotnet build -c Release src/Desktop -nologo -v q >/dev/null)
   names=(before after)
+  contents=("$tmp/before/content" "${contents[0]}")
   games=("$tmp/build-before/bin/Desktop/Release/net10.0/LittleBaker" "${games[0]}")
   benches=("$tmp/build-before/bin/Bench/Release/net10.0/LittleBaker.Bench" "${benches[0]}")
 fi
-named_games=()
-for i in "${!names[@]}"; do named_games+=("${names[$i]}=${games[$i]}"); done
 probe="${benches[-1]}"
 
 echo "== machine: $(nproc) cores, load average $(cut -d' ' -f1-3 /proc/loadavg), $(date -u +%FT%TZ)"
@@ -46,24 +46,24 @@ echo "== after:  $(git -C "$repo" log -1 --format='%h %s' HEAD | cut -c1-90)$(gi
 
 for i in "${!names[@]}"; do
   echo "== engine, in process, ${names[$i]} (LittleBaker.Bench engine)"
-  "${benches[$i]}" engine
+  LB_CONTENT="${contents[$i]}" "${benches[$i]}" engine
 done
 for i in "${!names[@]}"; do
   echo "== shipped screens' busiest moments, ${names[$i]} (LittleBaker.Bench screens)"
-  "${benches[$i]}" screens
+  LB_CONTENT="${contents[$i]}" "${benches[$i]}" screens
 done
 echo "== a new process's first playthrough, three processes each (LittleBaker.Bench firstrun)"
 for round in 1 2 3; do
   for i in "${!names[@]}"; do
     echo "-- ${names[$i]}, process $round"
-    "${benches[$i]}" firstrun full-cake1.play
+    LB_CONTENT="${contents[$i]}" "${benches[$i]}" firstrun full-cake1.play
   done
 done
 echo "== headless playthroughs as whole processes (LittleBaker --headless --play FILE)"
 for f in full-cake1 full-cake2; do
   for round in 1 2 3; do
     for i in "${!names[@]}"; do
-      /usr/bin/time -f "${names[$i]} $f.play: %e s wall, max RSS %M KB" "${games[$i]}" --headless --play "content/playthroughs/$f.play" 2>&1 >/dev/null | tail -1
+      LB_CONTENT="${contents[$i]}" /usr/bin/time -f "${names[$i]} $f.play: %e s wall, max RSS %M KB" "${games[$i]}" --headless --play "${contents[$i]}/playthroughs/$f.play" 2>&1 >/dev/null | tail -1
     done
   done
 done
@@ -77,10 +77,21 @@ if command -v pulseaudio >/dev/null; then
   pactl set-default-sink bench_sink >/dev/null 2>&1 || true
 fi
 
-export PROBE="$probe" RUNS="$runs" CPU_RUNS="$cpu_runs" TMP="$tmp" NAMED="${named_games[*]}" NAMES="${names[*]}" GAMES="${games[*]}"
+# Each build reads its own content; the bench starts the games with the environment it has, so
+# each game here is a small launcher that sets it.
+launchers=()
+for i in "${!names[@]}"; do
+  l="$tmp/run-${names[$i]}"
+  printf '#!/bin/sh\nLB_CONTENT="%s" exec "%s" "$@"\n' "${contents[$i]}" "${games[$i]}" >"$l"
+  chmod +x "$l"
+  launchers+=("$l")
+done
+named_games=()
+for i in "${!names[@]}"; do named_games+=("${names[$i]}=${launchers[$i]}"); done
+export PROBE="$probe" RUNS="$runs" CPU_RUNS="$cpu_runs" TMP="$tmp" NAMED="${named_games[*]}" NAMES="${names[*]}" GAMES="${launchers[*]}" CONTENTS="${contents[*]}"
 xvfb-run -a -s "-screen 0 1280x720x24" bash -c '
   set -euo pipefail
-  read -r -a names <<<"$NAMES"; read -r -a games <<<"$GAMES"
+  read -r -a names <<<"$NAMES"; read -r -a games <<<"$GAMES"; read -r -a contents <<<"$CONTENTS"
   echo "== start-up under Xvfb (LittleBaker.Bench startup $RUNS ...)"
   "$PROBE" startup "$RUNS" $NAMED
   echo "== window processor time at 60 frames a second, cores, $CPU_RUNS rounds, medians (LittleBaker.Bench cpu)"
@@ -90,7 +101,7 @@ xvfb-run -a -s "-screen 0 1280x720x24" bash -c '
   pids=($!)
   for i in "${!names[@]}"; do
     extra=""; [[ "${names[$i]}" == after ]] && extra="--frame-times"
-    /usr/bin/time -v "${games[$i]}" --play content/playthroughs/full-cake1.play $extra 2>"$TMP/time-${names[$i]}.txt" >"$TMP/out-${names[$i]}.txt" &
+    /usr/bin/time -v "${games[$i]}" --play "${contents[$i]}/playthroughs/full-cake1.play" $extra 2>"$TMP/time-${names[$i]}.txt" >"$TMP/out-${names[$i]}.txt" &
     pids+=($!)
   done
   for p in "${pids[@]}"; do wait "$p" || true; done

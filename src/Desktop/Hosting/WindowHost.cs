@@ -51,9 +51,7 @@ internal static class WindowHost
         var fontTask = Task.Run(() => GameFont.Prepare(Path.Combine(session.ContentRoot, "fonts", "Comfortaa-Bold.ttf")));
         var art = new ArtCache(rasterizer, baked);
         // Once the content is read (once, for every engine), the first screen's pictures are asked for.
-        // Building and stepping that screen off the main thread also compiles its code, so the
-        // first frame that the child sees does not.
-        var prefetch = engineTask.ContinueWith(t => { if (t.IsCompletedSuccessfully) PrefetchFirstScreen(session, art, options.Fullscreen); }, TaskScheduler.Default);
+        engineTask.ContinueWith(t => { if (t.IsCompletedSuccessfully) PrefetchFirstScreen(session, art, options.Fullscreen); }, TaskScheduler.Default);
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow((int)Camera.DesignSize.X, (int)Camera.DesignSize.Y, "LittleBaker");
@@ -66,7 +64,7 @@ internal static class WindowHost
         }
         try
         {
-            return Loop(session, audio, audioOpen, engineTask, prefetch, art, iconTask, fontTask);
+            return Loop(session, audio, audioOpen, engineTask, art, iconTask, fontTask);
         }
         finally
         {
@@ -77,7 +75,7 @@ internal static class WindowHost
         }
     }
 
-    private static int Loop(Session session, DesktopAudio audio, Task<string?> audioOpen, Task<Engine> engineTask, Task prefetch, ArtCache art, Task<byte[]?> iconTask, Task<GameFont.Prepared> fontTask)
+    private static int Loop(Session session, DesktopAudio audio, Task<string?> audioOpen, Task<Engine> engineTask, ArtCache art, Task<byte[]?> iconTask, Task<GameFont.Prepared> fontTask)
     {
         var options = session.Options;
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -106,7 +104,6 @@ internal static class WindowHost
         {
             throw inner;
         }
-        prefetch.Wait();
         session.Begin(engine, audio.Voice(session.ContentRoot));
         var warmer = new ArtWarmer(session.ContentRoot, session.Screens);
         var times = options.FrameTimes ? new FrameTimes() : null;
