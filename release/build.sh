@@ -28,6 +28,15 @@ mkdir -p "$out"
 icons="$out/icons"
 dotnet run --project "$here/IconMaker" -c Release -- "$root/content/art/icon.svg" "$icons" >/dev/null
 
+# The art rasterized ahead at the sizes the screens draw it (the same pixels on every platform), so
+# an installed game's first frames read pictures instead of rasterizing SVG. Baked by this machine's
+# own build of the game; SVG stays the source for any other size.
+baked="$out/baked"
+rm -rf "$baked"
+LB_NO_BAKE=1 dotnet build "$root/src/Desktop" -nologo -v quiet -c Release >/dev/null
+dotnet "$LB_BUILD_ROOT/bin/Desktop/Release/net10.0/LittleBaker.dll" --bake-art "$baked" >/dev/null
+[[ -f "$baked/index.txt" ]] || { echo "the art bake left no index" >&2; exit 1; }
+
 # The game's native libraries, by platform: what must sit beside the executable for it to start.
 natives() {
   case "$1" in
@@ -47,6 +56,7 @@ publish() { # RID DIR
     "${extra[@]}" -o "$2" >/dev/null
   # Diagnostics helpers of the runtime that a player never needs.
   rm -f "$2"/createdump "$2"/*.pdb "$2"/*.dbg "$2"/*.dSYM 2>/dev/null || true
+  cp -R "$baked" "$2/baked"
   local missing=()
   for lib in $(natives "$1"); do [[ -f "$2/$lib" ]] || missing+=("$lib"); done
   if ((${#missing[@]})); then
