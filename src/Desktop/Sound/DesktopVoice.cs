@@ -48,7 +48,10 @@ internal sealed class DesktopVoice : IVoicePlayer
     {
         try
         {
-            var wave = Raylib.LoadWave(path);
+            // From memory, not by path: the path loader asks a helper that keeps its answer in one
+            // shared buffer, which the main thread's loaders use at the same time.
+            var data = File.ReadAllBytes(path);
+            var wave = Raylib.LoadWaveFromMemory(Path.GetExtension(path).ToLowerInvariant(), data);
             if (wave.SampleCount == 0 || wave.Channels is < 1 or > 2)
             {
                 Raylib.UnloadWave(wave);
@@ -63,7 +66,7 @@ internal sealed class DesktopVoice : IVoicePlayer
             Raylib.UnloadWave(wave);
             return speech;
         }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or IOException or UnauthorizedAccessException)
         {
             return null;
         }
