@@ -20,6 +20,8 @@ public static class DefaultCake
         var art = GameManager.Instance.cake == 2 ? "deco-cake-berry" : "deco-cake";
         cake.Sprite = new Sprite { Art = art, Size = new Vector2(3.5f, 3f), SortingOrder = 10 };
         cake.LocalPosition = screen == 10 ? LeftForFinale : OnDecorate;
+        // Marked as screen 8 marks its own, so it dances and shines while serving hands over.
+        cake.AddBehaviour<Celebrates>();
         engine.MakePersistent(cake);
     }
 }

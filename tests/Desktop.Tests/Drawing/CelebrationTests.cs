@@ -57,17 +57,28 @@ public class CelebrationTests
         Assert.Equal(before, (pan.WorldMatrix, pan.LocalScale));
     }
 
-    [Fact]
-    public void The_served_cake_sent_far_left_by_the_hand_over_is_drawn_on_its_stand_until_the_finale_which_draws_it_where_it_is()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_served_cake_sent_far_left_by_the_hand_over_is_drawn_on_its_stand_until_the_finale_which_draws_it_where_it_is(bool fromDecorating)
     {
         GameManager.ResetForTests();
         BgSoundController.ResetForTests();
         var e = GameSetup.CreateEngine(TestContent.Root);
-        // The cake carried from decorating, with its mark.
-        e.Start(8);
-        e.StepFrames(2);
-        e.AllBehaviours.OfType<ScreenScript>().Single().Owner.SendCall("Nxtbtn");
-        e.StepSeconds(2.1);
+        if (fromDecorating)
+        {
+            // The cake carried from decorating, with its mark.
+            e.Start(8);
+            e.StepFrames(2);
+            e.AllBehaviours.OfType<ScreenScript>().Single().Owner.SendCall("Nxtbtn");
+            e.StepSeconds(2.1);
+        }
+        else
+        {
+            // Serving started on its own, with the plain cake put in for it.
+            LittleBaker.Game.Decoration.DefaultCake.PlaceFor(e, 9);
+            e.Start(9);
+        }
         Assert.Equal(9, e.CurrentScreen);
         // The stand has settled.
         e.StepSeconds(4.5);
