@@ -183,9 +183,12 @@ internal static class Music
     /// <summary>Renders every phrase of <paramref name="track"/> in order, publishing each as it is done.</summary>
     public static void RenderInto(MusicTrack track)
     {
+        // One set of working buffers and one note cache for the whole piece: a phrase's layers are
+        // megabytes each, and made afresh per phrase they were most of what the game allocated.
+        var work = new Workspace();
         for (int i = 0; i < Phrases.Length; i++)
         {
-            Volatile.Write(ref track.Phrases[i], RenderPhrase(i));
+            Volatile.Write(ref track.Phrases[i], RenderPhrase(i, work));
         }
     }
 
@@ -205,19 +208,17 @@ internal static class Music
         _ => Celebration,
     };
 
-    internal static float[] RenderPhrase(int index)
+    internal static float[] RenderPhrase(int index) => RenderPhrase(index, new Workspace());
+
+    private static float[] RenderPhrase(int index, Workspace work)
     {
         var p = Phrases[index];
         int bars = p.Melody.Length;
         int length = bars * BarSamples + Synth.Samples(TailSeconds);
-        var lead = new float[length];
-        var bells = new float[length];
-        var bass = new float[length];
-        var padL = new float[length];
-        var padR = new float[length];
-        var kit = new float[length];
-        var shaker = new float[length];
-        var notes = new Dictionary<int, float[]>();
+        work.Prepare(length);
+        float[] lead = work.Lead, bells = work.Bells, bass = work.Bass, padL = work.PadL, padR = work.PadR,
+            kit = work.Kit, shaker = work.Shaker;
+        var notes = work.Notes;
 
         for (int bar = 0; bar < bars; bar++)
         {
@@ -253,7 +254,7 @@ internal static class Music
             }
         }
 
-        float[] echo = Echo(lead);
+        float[] echo = Echo(lead, work.Echo);
 
         for (int bar = 0; bar < bars; bar++)
         {
@@ -265,8 +266,8 @@ internal static class Music
                 int chordStart = barStart + c * span * SamplesPerBeat;
                 (int root, int[] intervals) = ParseChord(chords[c]);
                 int[] pattern = p.Band.HasFlag(Band.Bounce)
-                    ? (span == 4 ? [0, 12, 7, 12] : [0, 12])
-                    : (span == 4 ? [0, 7, 12, 7] : [0, 7]);
+                    ? (span == 4 ? BounceBar : BounceHalf)
+                    : (span == 4 ? PlainBar : PlainHalf);
                 int bassRoot = 36 + root < 40 ? 48 + root : 36 + root;
                 for (int b = 0; b < pattern.Length; b++)
                 {
@@ -294,7 +295,7 @@ internal static class Music
 
         // Into stereo: the tune a little left with its echo answering from the right, bells and
         // shaker right, the pad's two voices wide, bass and kick in the middle.
-        var stereo = new float[length * 2];
+        float[] stereo = work.Stereo;
         Pan(stereo, lead, -0.2f, p.Level);
         Pan(stereo, echo, 0.55f, p.Level);
         Pan(stereo, bells, 0.4f, p.Level);
@@ -332,8 +333,7 @@ internal static class Music
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Halve(float[] stereo, int frames)
     {
-        // Windowed-sinc half-band taps; the odd ones beside the centre are zero.
-        float[] h = [-0.0106f, 0, 0.0300f, 0, -0.0734f, 0, 0.3062f, 0.5f, 0.3062f, 0, -0.0734f, 0, 0.0300f, 0, -0.0106f];
+        float[] h = HalfBand;
         int half = h.Length / 2;
         int outFrames = frames / 2;
         var y = new float[outFrames * 2];
@@ -354,6 +354,47 @@ internal static class Music
         }
 
         return y;
+    }
+
+    private static readonly int[] BounceBar = [0, 12, 7, 12], BounceHalf = [0, 12], PlainBar = [0, 7, 12, 7], PlainHalf = [0, 7];
+
+    // Windowed-sinc half-band taps; the odd ones beside the centre are zero.
+    private static readonly float[] HalfBand = [-0.0106f, 0, 0.0300f, 0, -0.0734f, 0, 0.3062f, 0.5f, 0.3062f, 0, -0.0734f, 0, 0.0300f, 0, -0.0106f];
+
+    private static readonly float[] EchoGains = [0.2f, 0.06f, 0.018f];
+
+    /// <summary>
+    /// A phrase's layers, kept from one phrase to the next and cleared before each; sized to the
+    /// phrase exactly, because a note running past a layer's end is cut there. The notes are the
+    /// same wherever they fall, so one cache serves every phrase.
+    /// </summary>
+    private sealed class Workspace
+    {
+        public float[] Lead = [], Bells = [], Bass = [], PadL = [], PadR = [], Kit = [], Shaker = [], Echo = [], Stereo = [];
+
+        public Dictionary<int, float[]> Notes { get; } = new();
+
+        public void Prepare(int length)
+        {
+            if (Lead.Length != length)
+            {
+                Lead = new float[length];
+                Bells = new float[length];
+                Bass = new float[length];
+                PadL = new float[length];
+                PadR = new float[length];
+                Kit = new float[length];
+                Shaker = new float[length];
+                Echo = new float[length];
+                Stereo = new float[2 * length];
+                return;
+            }
+
+            foreach (float[] layer in (float[][])[Lead, Bells, Bass, PadL, PadR, Kit, Shaker, Echo, Stereo])
+            {
+                Array.Clear(layer);
+            }
+        }
     }
 
     private static float[] Cached(Dictionary<int, float[]> cache, int key, Func<int, float[]> render)
@@ -496,11 +537,10 @@ internal static class Music
     /// <summary>A dotted-eighth echo of the tune, on its own track so it can sit on the other side:
     /// three repeats, each 0.3 of the one before.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static float[] Echo(float[] dry)
+    private static float[] Echo(float[] dry, float[] wet)
     {
         const int delay = SamplesPerBeat * 3 / 4;
-        float[] gains = [0.2f, 0.06f, 0.018f];
-        var wet = new float[dry.Length];
+        float[] gains = EchoGains;
         for (int k = 0; k < gains.Length; k++)
         {
             Synth.Add(wet, (k + 1) * delay, dry, gains[k]);
