@@ -35,8 +35,4 @@ public sealed class ScreenRecorder(Engine? engine = null) : IEngineObserver
     public void TextChanged(SceneObject owner, string value) => Texts.Add((Now, owner.Name, value));
     public void ScreenLoaded(int index) => Loads.Add((Now, index));
     public void Error(string text) => Errors.Add(text);
-    public void Logged(string line) { }
-    public void Advert(string call) { }
-    public void Link(string url) { }
-    public void Quit() { }
 }

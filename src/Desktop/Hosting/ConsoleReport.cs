@@ -10,11 +10,4 @@ internal sealed class ConsoleReport : IEngineObserver
 
     public void Error(string text) => Line("error: " + text);
 
-    public void ScreenLoaded(int index) { }
-    public void Logged(string line) { }
-    public void Sound(SceneObject owner, SoundAction action, float volume) { }
-    public void TextChanged(SceneObject owner, string value) { }
-    public void Advert(string call) { }
-    public void Link(string url) { }
-    public void Quit() { }
 }

@@ -209,11 +209,4 @@ internal sealed class ErrorTally : IEngineObserver
         First ??= text;
     }
 
-    public void ScreenLoaded(int index) { }
-    public void Logged(string line) { }
-    public void Sound(SceneObject owner, SoundAction action, float volume) { }
-    public void TextChanged(SceneObject owner, string value) { }
-    public void Advert(string call) { }
-    public void Link(string url) { }
-    public void Quit() { }
 }

@@ -256,10 +256,5 @@ public sealed class BakerVoice : Behaviour
         }
 
         public void TextChanged(SceneObject owner, string value) => voice.Wake();
-        public void Logged(string line) { }
-        public void Advert(string call) { }
-        public void Link(string url) { }
-        public void Quit() { }
-        public void Error(string text) { }
     }
 }

@@ -306,10 +306,4 @@ public sealed class PlayRunner : IEngineObserver
         if (!voiceLines.Contains(line)) voiceLines.Add(line);
     }
 
-    void IEngineObserver.ScreenLoaded(int index) { }
-    void IEngineObserver.TextChanged(SceneObject owner, string value) { }
-    void IEngineObserver.Advert(string call) { }
-    void IEngineObserver.Link(string url) { }
-    void IEngineObserver.Quit() { }
-    void IEngineObserver.Error(string text) { }
 }

@@ -184,11 +184,5 @@ public class AdsTests
     {
         public void Advert(string call) => order.Add("advert " + call);
         public void Logged(string line) => order.Add("log " + line);
-        public void Sound(SceneObject owner, SoundAction action, float volume) { }
-        public void ScreenLoaded(int index) { }
-        public void TextChanged(SceneObject owner, string value) { }
-        public void Link(string url) { }
-        public void Quit() { }
-        public void Error(string text) { }
     }
 }

@@ -28,14 +28,6 @@ public class BakerVoiceTests
         }
         public void Say(string line) => Played.Add(line);
         public void Hush() { }
-        public void ScreenLoaded(int index) { }
-        public void Logged(string line) { }
-        public void Sound(SceneObject owner, SoundAction action, float volume) { }
-        public void TextChanged(SceneObject owner, string value) { }
-        public void Advert(string call) { }
-        public void Link(string url) { }
-        public void Quit() { }
-        public void Error(string text) { }
     }
 
     [Theory]
