@@ -21,23 +21,7 @@ public sealed class CommandLineTests : IDisposable
         return path;
     }
 
-    private static (int Code, string Err) Run(params string[] args)
-    {
-        var err = new StringWriter();
-        var oldErr = Console.Error;
-        var oldOut = Console.Out;
-        Console.SetError(err);
-        Console.SetOut(new StringWriter());
-        try
-        {
-            return (Program.Main(args), err.ToString());
-        }
-        finally
-        {
-            Console.SetError(oldErr);
-            Console.SetOut(oldOut);
-        }
-    }
+    private static (int Code, string Err) Run(params string[] args) => ProgramRun.Capture(args);
 
     [Fact]
     public void The_version_is_the_one_the_build_files_set()

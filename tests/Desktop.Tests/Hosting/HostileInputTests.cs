@@ -19,23 +19,7 @@ public sealed class HostileInputTests : IDisposable
 
     private string PathOf(string name) => Path.Combine(dir.FullName, name);
 
-    private static (int Code, string Err) Run(params string[] args)
-    {
-        var err = new StringWriter();
-        var oldErr = Console.Error;
-        var oldOut = Console.Out;
-        Console.SetError(err);
-        Console.SetOut(new StringWriter());
-        try
-        {
-            return (Program.Main(args), err.ToString());
-        }
-        finally
-        {
-            Console.SetError(oldErr);
-            Console.SetOut(oldOut);
-        }
-    }
+    private static (int Code, string Err) Run(params string[] args) => ProgramRun.Capture(args);
 
     /// <summary>Runs the program on a worker so that a hang fails the test instead of stopping the run.</summary>
     private static (int Code, string Err) RunBounded(params string[] args)
