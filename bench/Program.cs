@@ -31,7 +31,8 @@ public static class Program
                 EngineScale.Run();
                 return 0;
             case "screens":
-                ScreenMoments.Run("full-cake1.play", warmups: 3);
+                ScreenMoments.Run("full-cake1.play", warmups: 3,
+                    sampleReplays: args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 0);
                 return 0;
             case "playthrough":
                 Playthrough.Run();
