@@ -129,13 +129,13 @@ internal static class ScreenMoments
         Console.WriteLine($"  {"screen",-6} {"frames",6} {"mean us",8} {"p99 us",8} {"max us",8} {"bytes",9} {"alloc frames",12}");
         foreach (var (screen, s) in perScreen)
             Console.WriteLine($"  {screen,-6} {s.Frames,6} {s.Mean,8:F1} {s.P(0.99),8:F1} {s.Us(s.MaxTicks),8:F1} {s.Bytes,9} {s.FramesAllocating,12}");
-        EventFrames(frames, allocating, sampleReplays);
+        EventFrames(frames, allocating, sampleReplays, lines);
     }
 
     /// <summary>The frames of lap 2 past their screen's load that still allocate, by screen and
     /// script line: how many, their bytes, and (with sample replays) the types the runtime's
     /// allocation sampling found in them.</summary>
-    private static void EventFrames(List<Frame> frames, List<(int Index, Frame F, long Bytes)> allocating, int sampleReplays)
+    private static void EventFrames(List<Frame> frames, List<(int Index, Frame F, long Bytes)> allocating, int sampleReplays, string[] script)
     {
         var groups = new SortedDictionary<(int Screen, int Line), (int Frames, long Bytes, long Max, float From, float To)>();
         var byFrame = new Dictionary<int, (int, int)>();
@@ -152,13 +152,15 @@ internal static class ScreenMoments
         var types = sampleReplays > 0 ? SampleTypes(frames, byFrame, sampleReplays, out summary) : null;
         Console.WriteLine($"  event frames of lap 2 that still allocate (load frames excluded): {groups.Values.Sum(g => g.Frames)} frames, {groups.Values.Sum(g => g.Bytes)} bytes");
         if (types != null) Console.WriteLine($"  types: the runtime's allocation sampling over {sampleReplays} more replays ({summary})");
-        Console.WriteLine($"  {"screen",-6} {"line",5} {"seconds in",13} {"frames",6} {"bytes",7} {"max",6}  {(types != null ? "sampled types (samples)" : "")}");
+        Console.WriteLine($"  {"screen",-6} {"line",5} {"script line",-24} {"seconds in",13} {"frames",6} {"bytes",7} {"max",6}  {(types != null ? "sampled types (samples)" : "")}");
         foreach (var (key, g) in groups)
         {
             string why = "";
             if (types != null && types.TryGetValue(key, out var t))
                 why = string.Join(", ", t.OrderByDescending(kv => kv.Value).Take(4).Select(kv => $"{kv.Key} ({kv.Value})"));
-            Console.WriteLine($"  {key.Screen,-6} {key.Line,5} {g.From,6:F2}-{g.To,6:F2} {g.Frames,6} {g.Bytes,7} {g.Max,6}  {why}");
+            string text = key.Line >= 1 && key.Line <= script.Length ? script[key.Line - 1].Trim() : "";
+            if (text.Length > 24) text = text[..24];
+            Console.WriteLine($"  {key.Screen,-6} {key.Line,5} {text,-24} {g.From,6:F2}-{g.To,6:F2} {g.Frames,6} {g.Bytes,7} {g.Max,6}  {why}");
         }
     }
 
