@@ -38,14 +38,17 @@ internal static class WindowHost
         }
         NativeHeap.FewArenas();
         StartupTrace.Mark("window host");
-        var audio = new DesktopAudio();
+        // The sounds render after the first frame: before it, their processor time and memory held up
+        // the window's opening and the reading of the content (docs/performance.md).
+        var audio = new DesktopAudio(renderNow: false);
         StartupTrace.Mark("audio made");
         // The sound device opens while the window does; neither waits for the other.
         var audioOpen = Task.Run(() => { var r = audio.Open(options.Mute); StartupTrace.Mark("audio device open"); return r; });
         ILinkOpener links = options.PlayFile != null
             ? new RecordingLinkOpener()
             : new SystemLinkOpener(report: ConsoleReport.Line);
-        var engineTask = Task.Run(() => session.CreateEngine(audio, links));
+        // A thread of its own: the content is what the first frame waits for longest.
+        var engineTask = Task.Factory.StartNew(() => session.CreateEngine(audio, links), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         var rasterizer = new SvgRasterizer(Path.Combine(session.ContentRoot, "art"));
         // Art baked by the build is read instead of rasterized; without it, every picture comes from its SVG.
         var baked = BakedArt.Open(BakedArt.DefaultFolder);
@@ -200,6 +203,7 @@ internal static class WindowHost
             shots.TakeAll();
             Raylib.EndDrawing();
             if (StartupTrace.On && engine.FrameCount < 4) StartupTrace.Mark("frame " + engine.FrameCount + ": shown" + (art.Misses == misses && font != null ? ", complete" : ""));
+            audio.StartRendering();
             if (options.FirstFrame && StartupReport.Frame(art.Misses == misses && font != null)) break;
 
             if (!iconSet && iconTask.IsCompleted)
