@@ -69,9 +69,9 @@ internal static class ScreenMoments
     /// <summary>One recorded frame: the pointer as the script set it, what the frame was, and which
     /// moments it belongs to (bit i for moment i).</summary>
     private readonly record struct Frame(Vector2 Pointer, bool Held, bool Down, bool Up, bool Back,
-        int Screen, bool Load, int Lap, ulong Moments);
+        int Screen, bool Load, int Lap, ulong Moments, int Line, float Since);
 
-    public static void Run(string script, int warmups)
+    public static void Run(string script, int warmups, int sampleReplays = 0)
     {
         var path = Path.Combine(GameSetup.FindContentRoot(), "playthroughs", script);
         var lines = File.ReadAllLines(path);
@@ -89,8 +89,12 @@ internal static class ScreenMoments
         for (int lap = 0; lap < 2; lap++)
         for (int m = 0; m < Moments.Length; m++) stats[lap, m] = new Stats();
         var perScreen = new SortedDictionary<int, Stats>();
-        var replayed = Replay(frames, (f, ticks, bytes) =>
+        var allocating = new List<(int Index, Frame F, long Bytes)>();
+        int index = 0;
+        var replayed = Replay(frames, (f, _, ticks, bytes) =>
         {
+            if (f.Lap == 1 && bytes > 0) allocating.Add((index, f, bytes));
+            index++;
             for (int m = 0; m < Moments.Length; m++)
                 if ((f.Moments & (1UL << m)) != 0) stats[f.Lap, m].Add(ticks, bytes);
             if (f.Lap == 1 && !f.Load)
@@ -103,7 +107,7 @@ internal static class ScreenMoments
         // The event log keeps its newest 20000 lines; until its store has grown to that, a frame that
         // logs may grow it. One more replay with the store grown first tells those bytes apart.
         var logFull = new long[Moments.Length];
-        Replay(frames, (f, ticks, bytes) =>
+        Replay(frames, (f, _, ticks, bytes) =>
         {
             for (int m = 0; m < Moments.Length; m++)
                 if (f.Lap == 1 && (f.Moments & (1UL << m)) != 0) logFull[m] += bytes;
@@ -125,6 +129,101 @@ internal static class ScreenMoments
         Console.WriteLine($"  {"screen",-6} {"frames",6} {"mean us",8} {"p99 us",8} {"max us",8} {"bytes",9} {"alloc frames",12}");
         foreach (var (screen, s) in perScreen)
             Console.WriteLine($"  {screen,-6} {s.Frames,6} {s.Mean,8:F1} {s.P(0.99),8:F1} {s.Us(s.MaxTicks),8:F1} {s.Bytes,9} {s.FramesAllocating,12}");
+        EventFrames(frames, allocating, sampleReplays, lines);
+    }
+
+    /// <summary>The frames of lap 2 past their screen's load that still allocate, by screen and
+    /// script line: how many, their bytes, and (with sample replays) the types the runtime's
+    /// allocation sampling found in them.</summary>
+    private static void EventFrames(List<Frame> frames, List<(int Index, Frame F, long Bytes)> allocating, int sampleReplays, string[] script)
+    {
+        var groups = new SortedDictionary<(int Screen, int Line), (int Frames, long Bytes, long Max, float From, float To)>();
+        var byFrame = new Dictionary<int, (int, int)>();
+        foreach (var (i, f, b) in allocating)
+        {
+            if (f.Load) continue;
+            var key = (f.Screen, f.Line);
+            byFrame[i] = key;
+            groups[key] = groups.TryGetValue(key, out var g)
+                ? (g.Frames + 1, g.Bytes + b, Math.Max(g.Max, b), g.From, f.Since)
+                : (1, b, b, f.Since, f.Since);
+        }
+        string summary = "";
+        var types = sampleReplays > 0 ? SampleTypes(frames, byFrame, sampleReplays, out summary) : null;
+        Console.WriteLine($"  event frames of lap 2 that still allocate (load frames excluded): {groups.Values.Sum(g => g.Frames)} frames, {groups.Values.Sum(g => g.Bytes)} bytes");
+        if (types != null) Console.WriteLine($"  types: the runtime's allocation sampling over {sampleReplays} more replays ({summary})");
+        Console.WriteLine($"  {"screen",-6} {"line",5} {"script line",-24} {"seconds in",13} {"frames",6} {"bytes",7} {"max",6}  {(types != null ? "sampled types (samples)" : "")}");
+        foreach (var (key, g) in groups)
+        {
+            string why = "";
+            if (types != null && types.TryGetValue(key, out var t))
+                why = string.Join(", ", t.OrderByDescending(kv => kv.Value).Take(4).Select(kv => $"{kv.Key} ({kv.Value})"));
+            string text = key.Line >= 1 && key.Line <= script.Length ? script[key.Line - 1].Trim() : "";
+            if (text.Length > 24) text = text[..24];
+            Console.WriteLine($"  {key.Screen,-6} {key.Line,5} {text,-24} {g.From,6:F2}-{g.To,6:F2} {g.Frames,6} {g.Bytes,7} {g.Max,6}  {why}");
+        }
+    }
+
+    private static Dictionary<(int, int), Dictionary<string, int>> SampleTypes(List<Frame> frames, Dictionary<int, (int, int)> byFrame, int replays, out string summary)
+    {
+        var found = new Dictionary<(int, int), Dictionary<string, int>>();
+        using var sampler = new AllocationSampler();
+        if (!sampler.Ready())
+        {
+            summary = "no samples came: this runtime has no allocation sampling";
+            return found;
+        }
+        sampler.Calibrate();
+        // The last few replays' frame times, so that samples arriving late still find their frame.
+        const int Kept = 4;
+        var starts = new long[Kept][];
+        var ends = new long[Kept][];
+        for (int k = 0; k < Kept; k++) { starts[k] = new long[frames.Count]; ends[k] = new long[frames.Count]; }
+        int inEvent = 0, inLoad = 0, inQuiet = 0, outside = 0;
+        // Slack for the calibration's error, well under one frame's length.
+        long slack = Stopwatch.Frequency / 200_000;
+        void Place(AllocationSampler.Sample s)
+        {
+            for (int k = 0; k < Kept; k++)
+            {
+                var st = starts[k];
+                var en = ends[k];
+                if (en[^1] == 0 || s.Timestamp < st[0] - slack || s.Timestamp > en[^1] + slack) continue;
+                int i = Array.BinarySearch(st, s.Timestamp);
+                if (i < 0) i = ~i - 1;
+                for (int j = Math.Max(0, i - 1); j <= Math.Min(st.Length - 1, i + 1); j++)
+                {
+                    if (s.Timestamp < st[j] - slack || s.Timestamp > en[j] + slack) continue;
+                    if (byFrame.TryGetValue(j, out var key))
+                    {
+                        if (!found.TryGetValue(key, out var t)) found[key] = t = new Dictionary<string, int>();
+                        t[s.Type] = t.GetValueOrDefault(s.Type) + 1;
+                        inEvent++;
+                    }
+                    else if (frames[j].Load || frames[j].Lap == 0) inLoad++;
+                    else inQuiet++;
+                    return;
+                }
+            }
+            outside++;
+        }
+        for (int r = 0; r < replays; r++)
+        {
+            int k = r % Kept;
+            Array.Clear(ends[k]);
+            var st = starts[k];
+            var en = ends[k];
+            int n = 0;
+            Replay(frames, (_, t0, ticks, _) =>
+            {
+                st[n] = t0;
+                en[n] = t0 + ticks;
+                n++;
+            });
+            sampler.Settle(Place, wait: r == replays - 1);
+        }
+        summary = $"{inEvent} samples in those frames, {inLoad} in load frames or lap 1, {inQuiet} in frames that measured 0 bytes, {outside} between frames";
+        return found;
     }
 
     // The first line with that text (the Occurrence-th) inside the screen's part of the script is
@@ -171,7 +270,7 @@ internal static class ScreenMoments
                 int? line = runner.Current?.Line;
                 double since = engine.Time + Engine.FixedStep - loadedAt;
                 var f = new Frame(input.PointerPosition, input.PrimaryHeld, input.PrimaryWentDown, input.PrimaryWentUp, input.BackHeld,
-                    screen, false, lap, 0);
+                    screen, false, lap, 0, line ?? 0, (float)since);
                 engine.Step(Engine.FixedStep);
                 bool load = engine.ScreenLoads != loads;
                 ulong bits = 0;
@@ -195,7 +294,7 @@ internal static class ScreenMoments
         return frames;
     }
 
-    private static string Replay(List<Frame> frames, Action<Frame, long, long>? record, bool growLog = false)
+    private static string Replay(List<Frame> frames, Action<Frame, long, long, long>? record, bool growLog = false)
     {
         var engine = GameSetup.CreateEngine(GameSetup.FindContentRoot());
         if (growLog)
@@ -224,7 +323,7 @@ internal static class ScreenMoments
             engine.Step(Engine.FixedStep);
             long ticks = Stopwatch.GetTimestamp() - t0;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
-            record?.Invoke(f, ticks, bytes);
+            record?.Invoke(f, t0, ticks, bytes);
         }
         wall.Stop();
         if (engine.Errors.Count > 0) throw new InvalidOperationException("the replay logged errors: " + engine.Errors[0]);

@@ -11,8 +11,8 @@ namespace LittleBaker.Desktop.Sound;
 /// <summary>
 /// Plays the engine's sounds through one software <see cref="Mixer"/> that a thread of its own
 /// (<see cref="MixPump"/>) keeps ahead of a raylib audio stream. Clips are rendered from the sound
-/// bank on worker threads from the moment this is made (the music's title phrases first, so the
-/// music is there for the title's first frame) and arrive on the main thread as they are done.
+/// bank on worker threads from the moment this is made, or from <see cref="StartRendering"/> (the
+/// music's title phrases first) and arrive on the main thread as they are done.
 /// Without an audio device every call is answered silently, as in a headless run.
 /// </summary>
 /// <remarks>
@@ -74,9 +74,20 @@ internal sealed class DesktopAudio : IAudio, IDisposable
     private bool musicOn;
     private SoundSource? musicOwner;
 
-    public DesktopAudio()
+    /// <param name="renderNow">False leaves the rendering to <see cref="StartRendering"/>: a window
+    /// starts it after its first frame, which the rendering's processor time and memory would delay.</param>
+    public DesktopAudio(bool renderNow = true)
     {
-        // The title's phrases render first, on a thread of their own, the moment the game starts.
+        if (renderNow) StartRendering();
+    }
+
+    private int renderingStarted;
+
+    /// <summary>Starts rendering every clip (once; later calls do nothing).</summary>
+    public void StartRendering()
+    {
+        if (Interlocked.Exchange(ref renderingStarted, 1) != 0) return;
+        // The title's phrases render first, on a thread of their own.
         new Thread(() => Memory.ShortLivedBuffers.Dropped(Music.RenderInto(track))) { IsBackground = true, Name = "music rendering" }.Start();
         foreach (var name in SoundBank.Names)
         {

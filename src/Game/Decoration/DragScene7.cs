@@ -156,12 +156,16 @@ public sealed class DragScene7 : Behaviour
     private float lastPosition = float.NaN;
     private string lastPositionLine = "";
 
-    // A strip held still writes the same line every frame; it is made once.
+    // A strip held still writes the same line every frame; it is made once. A moving strip's line
+    // is new text each frame, made in one piece (the log keeps it), as "position " + y would.
     private string PositionLine(float y)
     {
         if (y.Equals(lastPosition)) return lastPositionLine;
         lastPosition = y;
-        return lastPositionLine = "position " + y;
+        const string Prefix = "position ";
+        Span<char> digits = stackalloc char[32];
+        if (!y.TryFormat(digits, out int n)) return lastPositionLine = Prefix + y;
+        return lastPositionLine = string.Concat(Prefix.AsSpan(), digits[..n]);
     }
 
     // Strips are not clamped: a target past a bound leaves the strip where it last was. A strip

@@ -4,23 +4,40 @@ using LittleBaker.Platform.Scene;
 
 namespace LittleBaker.Platform.Physics;
 
-/// <summary>Rays against colliders, and trigger-enter notifications. Overlap pairs are kept across
-/// frames so that each entry is told once; a spatial hash keeps the pair search near-linear.</summary>
+/// <summary>Rays against colliders, and trigger-enter notifications. Each frame every collider is
+/// told of the triggers it has begun to overlap, colliders in object order and, for one collider,
+/// triggers in object order. The triggers are sorted into a grid so that the pair search stays
+/// near-linear; overlaps are kept across frames as sorted lists, so nothing is hashed.</summary>
 public sealed class PhysicsWorld
 {
-    // Cells about as large as the triggers: larger cells make every collider test many triggers
-    // it is far from, smaller ones put each trigger in many cells.
-    private float cellSize = 2f;
-
     private readonly Engine engine;
-    private readonly List<Collider> colliders = new();
-    private readonly List<Bounds> bounds = new();
-    private readonly List<int> triggers = new();
-    private readonly Dictionary<long, List<int>> grid = new(MixedKey.Instance);
-    private readonly Stack<List<int>> spareCells = new();
-    private readonly List<long> usedCells = new();
-    private HashSet<long> previous = new(MixedKey.Instance);
-    private HashSet<long> current = new(MixedKey.Instance);
+
+    // This frame's usable colliders, in object order (so their owners' ids rise), and what the
+    // pair search reads of each, side by side in flat arrays that grow once and are reused.
+    private Collider[] colliders = new Collider[64];
+    private Bounds[] bounds = new Bounds[64];
+    private int[] ownerIds = new int[64];
+    private byte[] kinds = new byte[64];
+    private int[] cellX = new int[64];
+    private int[] cellY = new int[64];
+    private int count;
+    private int[] triggers = new int[16];
+    private int triggerCount;
+
+    private const byte Is2DFlag = 1, CircleFlag = 2, TriggerFlag = 4;
+
+    // The triggers sorted into a dense grid over the area they cover: cell k holds
+    // cellItems[cellStart[k] .. cellStart[k + 1]], in object order, each with what the search
+    // tests, so that a cell is read front to back.
+    private int[] cellStart = new int[65];
+    private CellEntry[] cellItems = new CellEntry[64];
+    private int gridX0, gridY0, gridW, gridH, gridShift;
+    private float cellInverse;
+
+    // Each collider's overlapped triggers (their owners' ids, rising) of the last frame and of
+    // this one, found through the collider's owner id; both tables are in rising owner id order.
+    private PairTable previous = new(), current = new();
+    private int[] overlapping = new int[16];
     private readonly List<(Collider Trigger, Collider Other)> entries = new();
 
     internal PhysicsWorld(Engine engine) => this.engine = engine;
@@ -61,66 +78,39 @@ public sealed class PhysicsWorld
 
     internal void Step()
     {
-        colliders.Clear();
-        bounds.Clear();
-        triggers.Clear();
-        foreach (var key in usedCells)
-        {
-            var list = grid[key];
-            list.Clear();
-        }
-        usedCells.Clear();
-
+        count = 0;
+        triggerCount = 0;
         var objects = engine.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
             var c = objects[i].Collider;
             if (!Usable(c)) continue;
             c!.OwnerObject = objects[i];
-            colliders.Add(c);
-            if (c.IsTrigger) triggers.Add(colliders.Count - 1);
+            if (count == colliders.Length) GrowColliders();
+            colliders[count] = c;
+            ownerIds[count] = objects[i].Id;
+            if (c.IsTrigger)
+            {
+                if (triggerCount == triggers.Length) Array.Resize(ref triggers, triggers.Length * 2);
+                triggers[triggerCount++] = count;
+            }
+            count++;
         }
 
         (previous, current) = (current, previous);
         current.Clear();
         entries.Clear();
         // Screens full of buttons and no trigger would pay for every collider's bounds for nothing.
-        if (triggers.Count == 0) return;
+        if (triggerCount == 0) return;
 
-        foreach (var c in colliders) bounds.Add(c.WorldBounds());
-        float extent = 0;
-        foreach (var t in triggers)
+        for (int i = 0; i < count; i++)
         {
-            var tb = bounds[t];
-            extent += MathF.Max(tb.Max.X - tb.Min.X, tb.Max.Y - tb.Min.Y);
-        }
-        cellSize = Math.Clamp(extent / triggers.Count, 0.25f, 16f);
-        if (!float.IsFinite(cellSize)) cellSize = 2f;
-        foreach (var t in triggers) Insert(t);
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var b = bounds[i];
             var c = colliders[i];
-            int x0 = Cell(b.Min.X), x1 = Cell(b.Max.X), y0 = Cell(b.Min.Y), y1 = Cell(b.Max.Y);
-            for (int cx = x0; cx <= x1; cx++)
-            for (int cy = y0; cy <= y1; cy++)
-            {
-                if (!grid.TryGetValue(Key(cx, cy), out var cell)) continue;
-                foreach (var ti in cell)
-                {
-                    if (ti == i) continue;
-                    var t = colliders[ti];
-                    if (t.Is2D != c.Is2D || t.Owner == c.Owner) continue;
-                    // The bounds test first: it is cheaper than the pair lookup and fails most often.
-                    var tb = bounds[ti];
-                    bool overlap = c.Is2D ? tb.Overlaps2D(b) : tb.Overlaps3D(b);
-                    if (!overlap || !Exact(t, tb, c, b)) continue;
-                    long pair = ((long)t.Owner.Id << 32) | (uint)c.Owner.Id;
-                    if (!current.Add(pair)) continue;
-                    if (!previous.Contains(pair)) entries.Add((t, c));
-                }
-            }
+            bounds[i] = c.WorldBounds();
+            kinds[i] = (byte)((c.Is2D ? Is2DFlag : 0) | (c is CircleCollider2D ? CircleFlag : 0) | (c.IsTrigger ? TriggerFlag : 0));
         }
+        BuildGrid();
+        FindPairs();
 
         foreach (var (trigger, other) in entries)
         {
@@ -135,10 +125,171 @@ public sealed class PhysicsWorld
         }
     }
 
-    // Circles are exactly their bounds' inscribed circle, so the exact test needs no transforms.
-    private static bool Exact(Collider a, in Bounds ab, Collider b, in Bounds bb)
+    private void GrowColliders()
     {
-        bool ca = a is CircleCollider2D, cb = b is CircleCollider2D;
+        int n = colliders.Length * 2;
+        Array.Resize(ref colliders, n);
+        Array.Resize(ref bounds, n);
+        Array.Resize(ref ownerIds, n);
+        Array.Resize(ref kinds, n);
+        Array.Resize(ref cellX, n);
+        Array.Resize(ref cellY, n);
+    }
+
+    // Cells about as large as the triggers: larger cells make every collider test many triggers
+    // it is far from, smaller ones put each trigger in many cells. Where the triggers are spread so
+    // far apart that the grid would be much larger than their number, cells are doubled until it
+    // is not.
+    private void BuildGrid()
+    {
+        float extent = 0;
+        for (int k = 0; k < triggerCount; k++)
+        {
+            var tb = bounds[triggers[k]];
+            extent += MathF.Max(tb.Max.X - tb.Min.X, tb.Max.Y - tb.Min.Y);
+        }
+        float cellSize = Math.Clamp(extent / triggerCount, 0.25f, 16f);
+        if (!float.IsFinite(cellSize)) cellSize = 2f;
+        float inverse = 1f / cellSize;
+        for (int i = 0; i < count; i++)
+        {
+            cellX[i] = Cell(bounds[i].Min.X, inverse);
+            cellY[i] = Cell(bounds[i].Min.Y, inverse);
+        }
+
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
+        for (int k = 0; k < triggerCount; k++)
+        {
+            int t = triggers[k];
+            x0 = Math.Min(x0, cellX[t]);
+            y0 = Math.Min(y0, cellY[t]);
+            x1 = Math.Max(x1, Cell(bounds[t].Max.X, inverse));
+            y1 = Math.Max(y1, Cell(bounds[t].Max.Y, inverse));
+        }
+        long limit = 16L * triggerCount + 256;
+        int shift = 0;
+        while (((long)(x1 >> shift) - (x0 >> shift) + 1) * ((long)(y1 >> shift) - (y0 >> shift) + 1) > limit) shift++;
+        gridShift = shift;
+        gridX0 = x0 >> shift;
+        gridY0 = y0 >> shift;
+        gridW = (x1 >> shift) - gridX0 + 1;
+        gridH = (y1 >> shift) - gridY0 + 1;
+        if (shift > 0)
+            for (int i = 0; i < count; i++)
+            {
+                cellX[i] >>= shift;
+                cellY[i] >>= shift;
+            }
+
+        int cells = gridW * gridH;
+        if (cellStart.Length < cells + 1) cellStart = new int[Math.Max(cells + 1, cellStart.Length * 2)];
+        Array.Clear(cellStart, 0, cells + 1);
+        // Counted, then placed: each cell's triggers end up in object order.
+        int total = 0;
+        for (int k = 0; k < triggerCount; k++)
+        {
+            int t = triggers[k];
+            int cx0 = cellX[t] - gridX0, cy0 = cellY[t] - gridY0;
+            int cx1 = (Cell(bounds[t].Max.X, inverse) >> shift) - gridX0, cy1 = (Cell(bounds[t].Max.Y, inverse) >> shift) - gridY0;
+            for (int cy = cy0; cy <= cy1; cy++)
+            for (int cx = cx0; cx <= cx1; cx++)
+                cellStart[cy * gridW + cx + 1]++;
+            total += (cx1 - cx0 + 1) * (cy1 - cy0 + 1);
+        }
+        for (int k = 0; k < cells; k++) cellStart[k + 1] += cellStart[k];
+        if (cellItems.Length < total) cellItems = new CellEntry[Math.Max(total, cellItems.Length * 2)];
+        for (int k = 0; k < triggerCount; k++)
+        {
+            int t = triggers[k];
+            int cx0 = cellX[t] - gridX0, cy0 = cellY[t] - gridY0;
+            int cx1 = (Cell(bounds[t].Max.X, inverse) >> shift) - gridX0, cy1 = (Cell(bounds[t].Max.Y, inverse) >> shift) - gridY0;
+            for (int cy = cy0; cy <= cy1; cy++)
+            for (int cx = cx0; cx <= cx1; cx++)
+                cellItems[cellStart[cy * gridW + cx]++] = new CellEntry(bounds[t], t, cellX[t], cellY[t], kinds[t]);
+        }
+        // Placing moved each start to the next cell's; shift them back.
+        for (int k = cells; k > 0; k--) cellStart[k] = cellStart[k - 1];
+        cellStart[0] = 0;
+        cellInverse = inverse;
+    }
+
+    private void FindPairs()
+    {
+        // A collider meets each trigger at most once, and one more place is written past the last.
+        if (overlapping.Length <= triggerCount) overlapping = new int[triggerCount * 2 + 16];
+        int p = 0; // this collider's place in last frame's table
+        for (int i = 0; i < count; i++)
+        {
+            int nFound = 0;
+            var b = bounds[i];
+            byte kind = kinds[i];
+            bool is2D = (kind & Is2DFlag) != 0;
+            int ix = cellX[i], iy = cellY[i];
+            int cx0 = Math.Max(ix, gridX0) - gridX0, cy0 = Math.Max(iy, gridY0) - gridY0;
+            int cx1 = Math.Min(Cell(b.Max.X, cellInverse) >> gridShift, gridX0 + gridW - 1) - gridX0;
+            int cy1 = Math.Min(Cell(b.Max.Y, cellInverse) >> gridShift, gridY0 + gridH - 1) - gridY0;
+            var hits = overlapping;
+            for (int cy = cy0; cy <= cy1; cy++)
+            for (int cx = cx0; cx <= cx1; cx++)
+            {
+                int cell = cy * gridW + cx;
+                int gx = cx + gridX0, gy = cy + gridY0;
+                for (int k = cellStart[cell], end = cellStart[cell + 1]; k < end; k++)
+                {
+                    ref readonly var e = ref cellItems[k];
+                    // A pair whose bounds overlap shares every cell around the corner where their
+                    // lower edges meet; it is looked at only in that cell, so it is found once.
+                    // Tested without branches: most candidates fail, and unpredictably.
+                    bool hit = (e.MinX < b.Max.X) & (b.Min.X < e.MaxX) & (e.MinY < b.Max.Y) & (b.Min.Y < e.MaxY)
+                        & (Math.Max(ix, e.CellX) == gx) & (Math.Max(iy, e.CellY) == gy) & (e.Index != i);
+                    hits[nFound] = k;
+                    nFound += hit ? 1 : 0;
+                }
+            }
+            // The rarer tests on what the bounds let through.
+            int kept = 0;
+            var self = colliders[i];
+            for (int f = 0; f < nFound; f++)
+            {
+                ref readonly var e = ref cellItems[hits[f]];
+                int t = e.Index;
+                byte tk = e.Kind;
+                if (((tk & Is2DFlag) != 0) != is2D) continue;
+                if (!is2D && !(bounds[t].Min.Z < b.Max.Z && b.Min.Z < bounds[t].Max.Z)) continue;
+                if (((tk | kind) & CircleFlag) != 0 && !Exact((tk & CircleFlag) != 0, new Bounds(new Vector3(e.MinX, e.MinY, 0), new Vector3(e.MaxX, e.MaxY, 0)), (kind & CircleFlag) != 0, b)) continue;
+                // One collider on two objects: it meets itself as the other.
+                if (colliders[t] == self) continue;
+                hits[kept++] = t;
+            }
+            nFound = kept;
+            if (nFound == 0) continue;
+            // Several cells visited: their triggers come cell by cell, so put them in object order.
+            if (cx1 > cx0 || cy1 > cy0) SortSmall(overlapping, nFound);
+
+            int id = ownerIds[i];
+            while (p < previous.Count && previous.Ids[p] < id) p++;
+            int q = 0, qEnd = 0;
+            if (p < previous.Count && previous.Ids[p] == id)
+            {
+                q = previous.Starts[p];
+                qEnd = q + previous.Lengths[p];
+            }
+            var pairs = current.Begin(id, nFound);
+            for (int f = 0; f < nFound; f++)
+            {
+                int t = overlapping[f];
+                int tid = ownerIds[t];
+                pairs[f] = tid;
+                while (q < qEnd && previous.Pairs[q] < tid) q++;
+                if (q < qEnd && previous.Pairs[q] == tid) continue;
+                entries.Add((colliders[t], colliders[i]));
+            }
+        }
+    }
+
+    // Circles are exactly their bounds' inscribed circle, so the exact test needs no transforms.
+    private static bool Exact(bool ca, in Bounds ab, bool cb, in Bounds bb)
+    {
         if (!ca && !cb) return true;
         var pa = new Vector2((ab.Min.X + ab.Max.X) / 2, (ab.Min.Y + ab.Max.Y) / 2);
         var pb = new Vector2((bb.Min.X + bb.Max.X) / 2, (bb.Min.Y + bb.Max.Y) / 2);
@@ -149,31 +300,33 @@ public sealed class PhysicsWorld
         return Vector2.DistanceSquared(centre, nearest) < r * r;
     }
 
+    // Insertion sort: the lists are short and made of a few rising runs.
+    private static void SortSmall(int[] a, int n)
+    {
+        for (int j = 1; j < n; j++)
+        {
+            int v = a[j], k = j - 1;
+            while (k >= 0 && a[k] > v)
+            {
+                a[k + 1] = a[k];
+                k--;
+            }
+            a[k + 1] = v;
+        }
+    }
+
+    private readonly struct CellEntry(in Bounds b, int index, int cellX, int cellY, byte kind)
+    {
+        public readonly float MinX = b.Min.X, MinY = b.Min.Y, MaxX = b.Max.X, MaxY = b.Max.Y;
+        public readonly int Index = index, CellX = cellX, CellY = cellY;
+        public readonly byte Kind = kind;
+    }
+
     internal void Reset()
     {
         previous.Clear();
         current.Clear();
     }
 
-    private void Insert(int index)
-    {
-        var b = bounds[index];
-        int x0 = Cell(b.Min.X), x1 = Cell(b.Max.X), y0 = Cell(b.Min.Y), y1 = Cell(b.Max.Y);
-        for (int cx = x0; cx <= x1; cx++)
-        for (int cy = y0; cy <= y1; cy++)
-        {
-            long key = Key(cx, cy);
-            if (!grid.TryGetValue(key, out var list))
-            {
-                list = spareCells.Count > 0 ? spareCells.Pop() : new List<int>();
-                grid[key] = list;
-            }
-            if (list.Count == 0) usedCells.Add(key);
-            list.Add(index);
-        }
-    }
-
-    private int Cell(float v) => (int)MathF.Floor(Math.Clamp(v / cellSize, -1e6f, 1e6f));
-
-    private static long Key(int x, int y) => ((long)x << 32) | (uint)y;
+    private static int Cell(float v, float inverse) => (int)MathF.Floor(Math.Clamp(v * inverse, -1e6f, 1e6f));
 }
