@@ -14,7 +14,7 @@ internal sealed class AllocationSampler : EventListener
 {
     private const EventKeywords AllocationSampling = (EventKeywords)0x80000000000;
 
-    public readonly record struct Sample(long Timestamp, string Type, long Size);
+    public readonly record struct Sample(long Timestamp, string Type, long Size, long Address);
 
     private readonly ConcurrentQueue<Sample> samples = new();
     private long offsetTicks;
@@ -34,9 +34,20 @@ internal sealed class AllocationSampler : EventListener
         if (e.EventName != "AllocationSampled" || e.Payload == null || e.PayloadNames == null) return;
         int type = e.PayloadNames.IndexOf("TypeName");
         int size = e.PayloadNames.IndexOf("ObjectSize");
+        int address = e.PayloadNames.IndexOf("Address");
         long at = Stopwatch.GetTimestamp() + (e.TimeStamp.ToUniversalTime() - DateTime.UtcNow).Ticks * Stopwatch.Frequency / TimeSpan.TicksPerSecond;
-        samples.Enqueue(new Sample(at, type >= 0 ? e.Payload[type]?.ToString() ?? "?" : "?", size >= 0 ? Convert.ToInt64(e.Payload[size]) : 0));
+        samples.Enqueue(new Sample(at, type >= 0 ? e.Payload[type]?.ToString() ?? "?" : "?", size >= 0 ? Convert.ToInt64(e.Payload[size]) : 0,
+            address >= 0 ? AsLong(e.Payload[address]) : 0));
     }
+
+    private static long AsLong(object? v) => v switch
+    {
+        nint n => n,
+        nuint u => (long)u,
+        ulong u => (long)u,
+        null => 0,
+        _ => Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture),
+    };
 
     /// <summary>Whether the runtime delivers samples at all (they came with .NET 10).</summary>
     public bool Ready()

@@ -174,55 +174,64 @@ internal static class ScreenMoments
             return found;
         }
         sampler.Calibrate();
-        // The last few replays' frame times, so that samples arriving late still find their frame.
+        // Each frame begins with a marker object whose address is kept: a sampled object belongs to
+        // the frame whose marker lies nearest below it in the same stretch of the heap. The times
+        // only narrow the search to a few frames around the sample. The last few replays are kept,
+        // so that samples arriving late still find their frame.
         const int Kept = 4;
         var starts = new long[Kept][];
-        var ends = new long[Kept][];
-        for (int k = 0; k < Kept; k++) { starts[k] = new long[frames.Count]; ends[k] = new long[frames.Count]; }
+        var marks = new long[Kept][];
+        for (int k = 0; k < Kept; k++) { starts[k] = new long[frames.Count]; marks[k] = new long[frames.Count]; }
         int inEvent = 0, inLoad = 0, inQuiet = 0, outside = 0;
-        // Slack for the calibration's error, well under one frame's length.
-        long slack = Stopwatch.Frequency / 200_000;
+        long window = Stopwatch.Frequency / 5_000;
+        const long SameStretch = 1 << 16;
         void Place(AllocationSampler.Sample s)
         {
+            if (s.Type == "System.Object" && s.Size <= 24) return;
             for (int k = 0; k < Kept; k++)
             {
                 var st = starts[k];
-                var en = ends[k];
-                if (en[^1] == 0 || s.Timestamp < st[0] - slack || s.Timestamp > en[^1] + slack) continue;
+                var mk = marks[k];
+                if (st[^1] == 0 || s.Timestamp < st[0] - window || s.Timestamp > st[^1] + window) continue;
                 int i = Array.BinarySearch(st, s.Timestamp);
                 if (i < 0) i = ~i - 1;
-                for (int j = Math.Max(0, i - 1); j <= Math.Min(st.Length - 1, i + 1); j++)
+                int best = -1;
+                long bestGap = long.MaxValue;
+                for (int j = Math.Max(0, i - 40); j <= Math.Min(st.Length - 1, i + 40); j++)
                 {
-                    if (s.Timestamp < st[j] - slack || s.Timestamp > en[j] + slack) continue;
-                    if (byFrame.TryGetValue(j, out var key))
-                    {
-                        if (!found.TryGetValue(key, out var t)) found[key] = t = new Dictionary<string, int>();
-                        t[s.Type] = t.GetValueOrDefault(s.Type) + 1;
-                        inEvent++;
-                    }
-                    else if (frames[j].Load || frames[j].Lap == 0) inLoad++;
-                    else inQuiet++;
-                    return;
+                    if (Math.Abs(st[j] - s.Timestamp) > window) continue;
+                    long gap = s.Address - mk[j];
+                    if (gap > 0 && gap < SameStretch && gap < bestGap) { best = j; bestGap = gap; }
                 }
+                if (best < 0) break;
+                if (byFrame.TryGetValue(best, out var key))
+                {
+                    if (!found.TryGetValue(key, out var t)) found[key] = t = new Dictionary<string, int>();
+                    t[s.Type] = t.GetValueOrDefault(s.Type) + 1;
+                    inEvent++;
+                }
+                else if (frames[best].Load || frames[best].Lap == 0) inLoad++;
+                else inQuiet++;
+                return;
             }
             outside++;
         }
         for (int r = 0; r < replays; r++)
         {
             int k = r % Kept;
-            Array.Clear(ends[k]);
+            Array.Clear(starts[k]);
             var st = starts[k];
-            var en = ends[k];
-            int n = 0;
-            Replay(frames, (_, t0, ticks, _) =>
+            var mk = marks[k];
+            Replay(frames, null, beforeStep: n =>
             {
-                st[n] = t0;
-                en[n] = t0 + ticks;
-                n++;
+                var marker = new object();
+                mk[n] = (long)System.Runtime.CompilerServices.Unsafe.As<object, nint>(ref marker);
+                st[n] = Stopwatch.GetTimestamp();
+                GC.KeepAlive(marker);
             });
             sampler.Settle(Place, wait: r == replays - 1);
         }
-        summary = $"{inEvent} samples in those frames, {inLoad} in load frames or lap 1, {inQuiet} in frames that measured 0 bytes, {outside} between frames";
+        summary = $"{inEvent} samples in those frames, {inLoad} in load frames or lap 1, {inQuiet} in frames that measured 0 bytes, {outside} outside the frames";
         return found;
     }
 
@@ -294,7 +303,7 @@ internal static class ScreenMoments
         return frames;
     }
 
-    private static string Replay(List<Frame> frames, Action<Frame, long, long, long>? record, bool growLog = false)
+    private static string Replay(List<Frame> frames, Action<Frame, long, long, long>? record, bool growLog = false, Action<int>? beforeStep = null)
     {
         var engine = GameSetup.CreateEngine(GameSetup.FindContentRoot());
         if (growLog)
@@ -306,6 +315,7 @@ internal static class ScreenMoments
         engine.Start(frames[0].Screen);
         int gcBefore = GC.CollectionCount(0);
         var wall = Stopwatch.StartNew();
+        int index = 0;
         foreach (var f in frames)
         {
             // The same frame as recorded, or the figures would belong to another game.
@@ -318,6 +328,8 @@ internal static class ScreenMoments
             input.PrimaryWentUp = f.Up;
             input.BackHeld = f.Back;
 
+            beforeStep?.Invoke(index);
+            index++;
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             engine.Step(Engine.FixedStep);

@@ -233,6 +233,7 @@ internal sealed class ArtCache : IDisposable
                 tex = Raylib.LoadTextureFromImage(image);
             }
             Rasterized++;
+            Memory.ShortLivedBuffers.Dropped(r.Pixels!.Length);
             Raylib.SetTextureFilter(tex, r.Key.Mipmapped ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             if (!byArt.TryGetValue(r.Key.Name, out var list)) byArt[r.Key.Name] = list = new List<Entry>();

@@ -11,10 +11,10 @@ public sealed class CollisionScript1 : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        Log(TriggerLines.For(Owner.Name));
+        Log(LogLines.Trigger(Owner.Name));
         if (other.Tag != "Pan") return;
         Log("workin");
-        Log(TriggerLines.For(other.Name));
+        Log(LogLines.Trigger(other.Name));
         Engine.Destroy(other.Owner);
         pan.Require(nameof(pan)).SetActive(true);
         var hint = Require("arrow");

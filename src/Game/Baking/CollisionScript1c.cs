@@ -11,9 +11,9 @@ public sealed class CollisionScript1c : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        Log(TriggerLines.For(Owner.Name));
+        Log(LogLines.Trigger(Owner.Name));
         if (other.Tag != "choco") return;
-        Log(TriggerLines.For(other.Name));
+        Log(LogLines.Trigger(other.Name));
         Engine.Destroy(other.Owner);
         choco.Require(nameof(choco)).SetActive(true);
         steam.Require(nameof(steam)).Play();

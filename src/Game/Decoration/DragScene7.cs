@@ -100,8 +100,10 @@ public sealed class DragScene7 : Behaviour
     private SceneObject? Foot()
     {
         if (Owner.Parent is not { } panel) return null;
-        foreach (var c in panel.Children)
-            if (c.Name == "Foot") return c;
+        // By index: a foreach over the read-only list makes an enumerator, on every press.
+        var children = panel.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].Name == "Foot") return children[i];
         return null;
     }
 
@@ -121,7 +123,7 @@ public sealed class DragScene7 : Behaviour
         if (Owner.Tag == "baselayer" && BaseNumber(Owner.Name) is int number)
         {
             s7.OrStop("s7").cakeBaseNum = number;
-            Log("va;ue " + number);
+            Log(LittleBaker.Game.Frame.LogLines.Line("va;ue ", number));
         }
         if (handIndecation != null) handIndecation.LocalPosition = Flat(Owner.Position);
         ActionDownEvent?.Invoke();

@@ -6,8 +6,8 @@ public sealed class CollisionScript : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.Is2D) return;
-        Log(LittleBaker.Game.Frame.TriggerLines.For(Owner.Name));
-        Log(LittleBaker.Game.Frame.TriggerLines.For(other.Name));
+        Log(LittleBaker.Game.Frame.LogLines.Trigger(Owner.Name));
+        Log(LittleBaker.Game.Frame.LogLines.Trigger(other.Name));
         Engine.Destroy(other.Owner);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using LittleBaker.Platform.Input;
 using LittleBaker.Platform.Scene;
 
@@ -34,9 +35,11 @@ public sealed class PhysicsWorld
     private int gridX0, gridY0, gridW, gridH, gridShift;
     private float cellInverse;
 
-    // Each collider's overlapped triggers (their owners' ids, rising) of the last frame and of
-    // this one, found through the collider's owner id; both tables are in rising owner id order.
+    // Each collider's overlapped triggers, as places in that frame's colliders, of the last frame
+    // and of this one; last frame's places are carried to this frame's through the owners' ids.
     private PairTable previous = new(), current = new();
+    private int[] oldToNew = new int[64], newToOld = new int[64], marks = new int[64];
+    private int stamp;
     private int[] overlapping = new int[16];
     private readonly List<(Collider Trigger, Collider Other)> entries = new();
 
@@ -98,7 +101,7 @@ public sealed class PhysicsWorld
         }
 
         (previous, current) = (current, previous);
-        current.Clear();
+        current.Start(default);
         entries.Clear();
         // Screens full of buttons and no trigger would pay for every collider's bounds for nothing.
         if (triggerCount == 0) return;
@@ -215,9 +218,8 @@ public sealed class PhysicsWorld
 
     private void FindPairs()
     {
-        // A collider meets each trigger at most once, and one more place is written past the last.
-        if (overlapping.Length <= triggerCount) overlapping = new int[triggerCount * 2 + 16];
-        int p = 0; // this collider's place in last frame's table
+        MatchPrevious();
+        current.Start(ownerIds.AsSpan(0, count));
         for (int i = 0; i < count; i++)
         {
             int nFound = 0;
@@ -229,75 +231,131 @@ public sealed class PhysicsWorld
             int cx1 = Math.Min(Cell(b.Max.X, cellInverse) >> gridShift, gridX0 + gridW - 1) - gridX0;
             int cy1 = Math.Min(Cell(b.Max.Y, cellInverse) >> gridShift, gridY0 + gridH - 1) - gridY0;
             var hits = overlapping;
+            bool oneCell = cx0 == cx1 && cy0 == cy1;
             for (int cy = cy0; cy <= cy1; cy++)
             for (int cx = cx0; cx <= cx1; cx++)
             {
                 int cell = cy * gridW + cx;
-                int gx = cx + gridX0, gy = cy + gridY0;
-                for (int k = cellStart[cell], end = cellStart[cell + 1]; k < end; k++)
+                int first = cellStart[cell], length = cellStart[cell + 1] - first;
+                // Every candidate is written, one place past the last hit.
+                if (nFound + length >= hits.Length)
                 {
-                    ref readonly var e = ref cellItems[k];
-                    // A pair whose bounds overlap shares every cell around the corner where their
-                    // lower edges meet; it is looked at only in that cell, so it is found once.
-                    // Tested without branches: most candidates fail, and unpredictably.
-                    bool hit = (e.MinX < b.Max.X) & (b.Min.X < e.MaxX) & (e.MinY < b.Max.Y) & (b.Min.Y < e.MaxY)
-                        & (Math.Max(ix, e.CellX) == gx) & (Math.Max(iy, e.CellY) == gy) & (e.Index != i);
-                    hits[nFound] = k;
-                    nFound += hit ? 1 : 0;
+                    Array.Resize(ref overlapping, Math.Max(overlapping.Length * 2, nFound + length + 1));
+                    hits = overlapping;
                 }
+                nFound = Scan(cellItems.AsSpan(first, length), first, b, hits, nFound);
             }
             // The rarer tests on what the bounds let through.
             int kept = 0;
             var self = colliders[i];
             for (int f = 0; f < nFound; f++)
             {
-                ref readonly var e = ref cellItems[hits[f]];
+                int at = hits[f];
+                ref readonly var e = ref cellItems[at];
                 int t = e.Index;
+                if (t == i) continue;
+                // A pair whose bounds overlap shares every cell around the corner where their
+                // lower edges meet; it is taken only in that cell, so it is found once.
+                if (!oneCell && !InCell(at, Math.Max(ix, e.CellX), Math.Max(iy, e.CellY))) continue;
                 byte tk = e.Kind;
                 if (((tk & Is2DFlag) != 0) != is2D) continue;
                 if (!is2D && !(bounds[t].Min.Z < b.Max.Z && b.Min.Z < bounds[t].Max.Z)) continue;
-                if (((tk | kind) & CircleFlag) != 0 && !Exact((tk & CircleFlag) != 0, new Bounds(new Vector3(e.MinX, e.MinY, 0), new Vector3(e.MaxX, e.MaxY, 0)), (kind & CircleFlag) != 0, b)) continue;
+                if (((tk | kind) & CircleFlag) != 0 && !Exact((tk & CircleFlag) != 0, e.MinX, e.MinY, e.MaxX, e.MaxY, (kind & CircleFlag) != 0, b)) continue;
                 // One collider on two objects: it meets itself as the other.
                 if (colliders[t] == self) continue;
                 hits[kept++] = t;
             }
-            nFound = kept;
-            if (nFound == 0) continue;
-            // Several cells visited: their triggers come cell by cell, so put them in object order.
-            if (cx1 > cx0 || cy1 > cy0) SortSmall(overlapping, nFound);
+            current.Set(i, hits.AsSpan(0, kept));
+            if (kept == 0) continue;
 
-            int id = ownerIds[i];
-            while (p < previous.Count && previous.Ids[p] < id) p++;
-            int q = 0, qEnd = 0;
-            if (p < previous.Count && previous.Ids[p] == id)
-            {
-                q = previous.Starts[p];
-                qEnd = q + previous.Lengths[p];
-            }
-            var pairs = current.Begin(id, nFound);
-            for (int f = 0; f < nFound; f++)
-            {
-                int t = overlapping[f];
-                int tid = ownerIds[t];
-                pairs[f] = tid;
-                while (q < qEnd && previous.Pairs[q] < tid) q++;
-                if (q < qEnd && previous.Pairs[q] == tid) continue;
-                entries.Add((colliders[t], colliders[i]));
-            }
+            // Last frame's triggers of this collider, marked where they are now.
+            int mark = NextStamp();
+            int old = newToOld[i];
+            if (old >= 0)
+                foreach (int was in previous.Of(old))
+                    if (oldToNew[was] is var now and >= 0) marks[now] = mark;
+            int fresh = 0;
+            for (int f = 0; f < kept; f++)
+                if (marks[hits[f]] != mark) hits[fresh++] = hits[f];
+            if (fresh == 0) continue;
+            // Several cells visited: their triggers came cell by cell.
+            if (fresh > 1 && !oneCell) SortSmall(hits, fresh);
+            for (int f = 0; f < fresh; f++) entries.Add((colliders[hits[f]], self));
         }
     }
 
-    // Circles are exactly their bounds' inscribed circle, so the exact test needs no transforms.
-    private static bool Exact(bool ca, in Bounds ab, bool cb, in Bounds bb)
+    // Matches last frame's colliders to this frame's by their owners' ids, which rise along both.
+    private void MatchPrevious()
     {
-        if (!ca && !cb) return true;
-        var pa = new Vector2((ab.Min.X + ab.Max.X) / 2, (ab.Min.Y + ab.Max.Y) / 2);
+        if (oldToNew.Length < previous.Count) oldToNew = new int[Math.Max(previous.Count, oldToNew.Length * 2)];
+        if (newToOld.Length < count) newToOld = new int[colliders.Length];
+        if (marks.Length < count) marks = new int[colliders.Length];
+        int a = 0, n = 0;
+        while (a < previous.Count && n < count)
+        {
+            int oldId = previous.OwnerIds[a], newId = ownerIds[n];
+            if (oldId == newId)
+            {
+                oldToNew[a++] = n;
+                newToOld[n++] = a - 1;
+            }
+            else if (oldId < newId) oldToNew[a++] = -1;
+            else newToOld[n++] = -1;
+        }
+        while (a < previous.Count) oldToNew[a++] = -1;
+        while (n < count) newToOld[n++] = -1;
+    }
+
+    private int NextStamp()
+    {
+        if (stamp == int.MaxValue)
+        {
+            Array.Clear(marks);
+            stamp = 0;
+        }
+        return ++stamp;
+    }
+
+    // Circles are exactly their bounds' inscribed circle, so the exact test needs no transforms.
+    // The trigger's bounds come as four numbers, as its grid entry holds them.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Exact(bool ca, float aMinX, float aMinY, float aMaxX, float aMaxY, bool cb, in Bounds bb)
+    {
+        var pa = new Vector2((aMinX + aMaxX) / 2, (aMinY + aMaxY) / 2);
         var pb = new Vector2((bb.Min.X + bb.Max.X) / 2, (bb.Min.Y + bb.Max.Y) / 2);
-        float ra = (ab.Max.X - ab.Min.X) / 2, rb = (bb.Max.X - bb.Min.X) / 2;
+        float ra = (aMaxX - aMinX) / 2, rb = (bb.Max.X - bb.Min.X) / 2;
         if (ca && cb) return Vector2.DistanceSquared(pa, pb) < (ra + rb) * (ra + rb);
-        var (centre, r, box) = ca ? (pa, ra, bb) : (pb, rb, ab);
-        var nearest = new Vector2(Math.Clamp(centre.X, box.Min.X, box.Max.X), Math.Clamp(centre.Y, box.Min.Y, box.Max.Y));
-        return Vector2.DistanceSquared(centre, nearest) < r * r;
+        Vector2 nearest;
+        if (ca)
+        {
+            nearest = new Vector2(Math.Clamp(pa.X, bb.Min.X, bb.Max.X), Math.Clamp(pa.Y, bb.Min.Y, bb.Max.Y));
+            return Vector2.DistanceSquared(pa, nearest) < ra * ra;
+        }
+        nearest = new Vector2(Math.Clamp(pb.X, aMinX, aMaxX), Math.Clamp(pb.Y, aMinY, aMaxY));
+        return Vector2.DistanceSquared(pb, nearest) < rb * rb;
+    }
+
+    // The candidates of one cell whose bounds overlap b in x and y, as places in cellItems. Tested
+    // without branches: most fail, and unpredictably.
+    private static int Scan(ReadOnlySpan<CellEntry> items, int first, in Bounds b, int[] hits, int n)
+    {
+        float minX = b.Min.X, minY = b.Min.Y, maxX = b.Max.X, maxY = b.Max.Y;
+        for (int k = 0; k < items.Length; k++)
+        {
+            ref readonly var e = ref items[k];
+            bool hit = (e.MinX < maxX) & (minX < e.MaxX) & (e.MinY < maxY) & (minY < e.MaxY);
+            hits[n] = first + k;
+            n += hit ? 1 : 0;
+        }
+        return n;
+    }
+
+    // Whether the entry at cellItems[at] lies in grid cell (x, y).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool InCell(int at, int x, int y)
+    {
+        int cell = (y - gridY0) * gridW + (x - gridX0);
+        return at >= cellStart[cell] && at < cellStart[cell + 1];
     }
 
     // Insertion sort: the lists are short and made of a few rising runs.
@@ -324,8 +382,8 @@ public sealed class PhysicsWorld
 
     internal void Reset()
     {
-        previous.Clear();
-        current.Clear();
+        previous.Start(default);
+        current.Start(default);
     }
 
     private static int Cell(float v, float inverse) => (int)MathF.Floor(Math.Clamp(v * inverse, -1e6f, 1e6f));
