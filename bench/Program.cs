@@ -30,8 +30,12 @@ public static class Program
             case "scale":
                 EngineScale.Run();
                 return 0;
+            case "scale-profile":
+                // scale-profile start|end|spread|cluster N SECONDS: one case in a loop, for perf or callgrind.
+                return EngineScale.Profile(args[1], int.Parse(args[2]), double.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture));
             case "screens":
-                ScreenMoments.Run("full-cake1.play", warmups: 3);
+                ScreenMoments.Run(args.Length > 2 ? args[2] : "full-cake1.play", warmups: 3,
+                    sampleReplays: args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 0);
                 return 0;
             case "playthrough":
                 Playthrough.Run();
@@ -52,7 +56,7 @@ public static class Program
         SteadyFrameAllocations();
         ManyTweens(10_000);
         ManyColliders(2_000);
-        Console.WriteLine("engine scale, medians of 3, growth per doubling in brackets:");
+        Console.WriteLine("engine scale, medians of 7 after a warm-up, growth per doubling in brackets:");
         EngineScale.Run();
     }
 
@@ -103,6 +107,23 @@ public static class Program
         Console.WriteLine($"steady frame (100 objects, 50 tweens, 20 timed calls, 20 routines): {bytes} bytes over 600 frames");
     }
 
+    // Single frames, each after a full collection so no collection lands inside one, with frames
+    // run untimed between them; the median of 101 over about 600 frames.
+    private static double MedianFrame(Action frame)
+    {
+        var times = new double[101];
+        for (int i = 0; i < times.Length; i++)
+        {
+            for (int k = 0; k < 5; k++) frame();
+            GC.Collect();
+            var sw = Stopwatch.StartNew();
+            frame();
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        Array.Sort(times);
+        return times[times.Length / 2];
+    }
+
     private static void ManyTweens(int count)
     {
         var e = Screen(eng =>
@@ -111,10 +132,7 @@ public static class Program
         });
         foreach (var o in e.Objects) e.Tweens.MoveTo(o, new TweenArgs { X = 5, Time = 1e6f, Ease = EaseType.EaseInOutSine });
         e.StepFrames(60);
-        var sw = Stopwatch.StartNew();
-        const int frames = 600;
-        e.StepFrames(frames);
-        Console.WriteLine($"{count} running tweens: {sw.Elapsed.TotalMilliseconds / frames:F3} ms a frame (whole engine frame)");
+        Console.WriteLine($"{count} running tweens: {MedianFrame(() => e.Step()):F3} ms a frame (whole engine frame, median of single frames)");
     }
 
     private static void ManyColliders(int count)
@@ -133,12 +151,7 @@ public static class Program
             }
         });
         e.StepFrames(60);
-        var sw = Stopwatch.StartNew();
-        const int frames = 600;
-        e.StepFrames(frames);
-        Console.WriteLine($"{count} moving colliders (500 triggers): {sw.Elapsed.TotalMilliseconds / frames:F3} ms a frame (whole engine frame)");
-        sw.Restart();
-        for (int i = 0; i < frames; i++) e.Physics.Step();
-        Console.WriteLine($"{count} colliders: trigger pass alone {sw.Elapsed.TotalMilliseconds / frames:F3} ms a frame");
+        Console.WriteLine($"{count} moving colliders (500 triggers): {MedianFrame(() => e.Step()):F3} ms a frame (whole engine frame, median of single frames)");
+        Console.WriteLine($"{count} colliders: trigger pass alone {MedianFrame(e.Physics.Step):F3} ms a frame");
     }
 }

@@ -69,9 +69,9 @@ internal static class ScreenMoments
     /// <summary>One recorded frame: the pointer as the script set it, what the frame was, and which
     /// moments it belongs to (bit i for moment i).</summary>
     private readonly record struct Frame(Vector2 Pointer, bool Held, bool Down, bool Up, bool Back,
-        int Screen, bool Load, int Lap, ulong Moments);
+        int Screen, bool Load, int Lap, ulong Moments, int Line, float Since);
 
-    public static void Run(string script, int warmups)
+    public static void Run(string script, int warmups, int sampleReplays = 0)
     {
         var path = Path.Combine(GameSetup.FindContentRoot(), "playthroughs", script);
         var lines = File.ReadAllLines(path);
@@ -89,8 +89,12 @@ internal static class ScreenMoments
         for (int lap = 0; lap < 2; lap++)
         for (int m = 0; m < Moments.Length; m++) stats[lap, m] = new Stats();
         var perScreen = new SortedDictionary<int, Stats>();
-        var replayed = Replay(frames, (f, ticks, bytes) =>
+        var allocating = new List<(int Index, Frame F, long Bytes)>();
+        int index = 0;
+        var replayed = Replay(frames, (f, _, ticks, bytes) =>
         {
+            if (f.Lap == 1 && bytes > 0) allocating.Add((index, f, bytes));
+            index++;
             for (int m = 0; m < Moments.Length; m++)
                 if ((f.Moments & (1UL << m)) != 0) stats[f.Lap, m].Add(ticks, bytes);
             if (f.Lap == 1 && !f.Load)
@@ -103,7 +107,7 @@ internal static class ScreenMoments
         // The event log keeps its newest 20000 lines; until its store has grown to that, a frame that
         // logs may grow it. One more replay with the store grown first tells those bytes apart.
         var logFull = new long[Moments.Length];
-        Replay(frames, (f, ticks, bytes) =>
+        Replay(frames, (f, _, ticks, bytes) =>
         {
             for (int m = 0; m < Moments.Length; m++)
                 if (f.Lap == 1 && (f.Moments & (1UL << m)) != 0) logFull[m] += bytes;
@@ -125,6 +129,143 @@ internal static class ScreenMoments
         Console.WriteLine($"  {"screen",-6} {"frames",6} {"mean us",8} {"p99 us",8} {"max us",8} {"bytes",9} {"alloc frames",12}");
         foreach (var (screen, s) in perScreen)
             Console.WriteLine($"  {screen,-6} {s.Frames,6} {s.Mean,8:F1} {s.P(0.99),8:F1} {s.Us(s.MaxTicks),8:F1} {s.Bytes,9} {s.FramesAllocating,12}");
+        EventFrames(frames, allocating, sampleReplays, lines);
+    }
+
+    /// <summary>The frames of lap 2 past their screen's load that still allocate, by screen and
+    /// script line: how many, their bytes, and (with sample replays) the types the runtime's
+    /// allocation sampling found in them.</summary>
+    private static void EventFrames(List<Frame> frames, List<(int Index, Frame F, long Bytes)> allocating, int sampleReplays, string[] script)
+    {
+        var groups = new SortedDictionary<(int Screen, int Line), (int Frames, long Bytes, long Max, float From, float To)>();
+        var byFrame = new Dictionary<int, (int, int)>();
+        foreach (var (i, f, b) in allocating)
+        {
+            if (f.Load) continue;
+            var key = (f.Screen, f.Line);
+            byFrame[i] = key;
+            groups[key] = groups.TryGetValue(key, out var g)
+                ? (g.Frames + 1, g.Bytes + b, Math.Max(g.Max, b), g.From, f.Since)
+                : (1, b, b, f.Since, f.Since);
+        }
+        string summary = "";
+        var types = sampleReplays > 0 ? SampleTypes(frames, byFrame, sampleReplays, out summary) : null;
+        var handlers = Handlers(frames, byFrame, allocating, out int unexplained);
+        Console.WriteLine($"  event frames of lap 2 that still allocate (load frames excluded): {groups.Values.Sum(g => g.Frames)} frames, {groups.Values.Sum(g => g.Bytes)} bytes");
+        Console.WriteLine(unexplained < 0
+            ? "  why: this engine has no frame probe; no handler is named"
+            : $"  why: the bytes each handler allocated itself (Type.method, routine = a routine's step), or the engine outside any handler, from one more replay with a probe ({unexplained} frames where the probe's sum differs from the frame's)");
+        if (types != null) Console.WriteLine($"  types: the runtime's allocation sampling over {sampleReplays} more replays ({summary})");
+        Console.WriteLine($"  {"screen",-6} {"line",5} {"script line",-24} {"seconds in",13} {"frames",6} {"bytes",7} {"max",6}  why (bytes){(types != null ? "; sampled types (samples)" : "")}");
+        foreach (var (key, g) in groups)
+        {
+            string why = handlers.TryGetValue(key, out var h)
+                ? string.Join(", ", h.OrderByDescending(kv => kv.Value).Take(4).Select(kv => $"{kv.Key} {kv.Value}"))
+                : "";
+            if (types != null && types.TryGetValue(key, out var t))
+                why += "; " + string.Join(", ", t.OrderByDescending(kv => kv.Value).Take(3).Select(kv => $"{kv.Key} ({kv.Value})"));
+            string text = key.Line >= 1 && key.Line <= script.Length ? script[key.Line - 1].Trim() : "";
+            if (text.Length > 24) text = text[..24];
+            Console.WriteLine($"  {key.Screen,-6} {key.Line,5} {text,-24} {g.From,6:F2}-{g.To,6:F2} {g.Frames,6} {g.Bytes,7} {g.Max,6}  {why}");
+        }
+    }
+
+    private static Dictionary<(int, int), Dictionary<string, long>> Handlers(List<Frame> frames, Dictionary<int, (int, int)> byFrame,
+        List<(int Index, Frame F, long Bytes)> allocating, out int unexplained)
+    {
+        var found = new Dictionary<(int, int), Dictionary<string, long>>();
+#if FRAME_PROBE
+        var measured = allocating.ToDictionary(a => a.Index, a => a.Bytes);
+        var probe = new ByteProbe();
+        int index = -1, off = 0;
+        Replay(frames, (_, _, _, bytes) =>
+        {
+            if (!byFrame.TryGetValue(index, out var key)) return;
+            if (probe.Frame.Values.Sum() != measured[index]) off++;
+            if (!found.TryGetValue(key, out var d)) found[key] = d = new Dictionary<string, long>();
+            foreach (var (k, v) in probe.Frame) d[k] = d.GetValueOrDefault(k) + v;
+        }, beforeStep: n =>
+        {
+            index = n;
+            probe.BeginFrame();
+        }, probe: probe);
+        unexplained = off;
+#else
+        // An engine without the frame probe: no handler is named.
+        unexplained = -1;
+#endif
+        return found;
+    }
+
+    private static Dictionary<(int, int), Dictionary<string, int>> SampleTypes(List<Frame> frames, Dictionary<int, (int, int)> byFrame, int replays, out string summary)
+    {
+        var found = new Dictionary<(int, int), Dictionary<string, int>>();
+        using var sampler = new AllocationSampler();
+        if (!sampler.Ready())
+        {
+            summary = "no samples came: this runtime has no allocation sampling";
+            return found;
+        }
+        sampler.Calibrate();
+        // Each frame begins with a marker object whose address is kept: a sampled object belongs to
+        // the frame whose marker lies nearest below it in the same stretch of the heap. The times
+        // only narrow the search to a few frames around the sample. The last few replays are kept,
+        // so that samples arriving late still find their frame.
+        const int Kept = 4;
+        var starts = new long[Kept][];
+        var marks = new long[Kept][];
+        for (int k = 0; k < Kept; k++) { starts[k] = new long[frames.Count]; marks[k] = new long[frames.Count]; }
+        int inEvent = 0, inLoad = 0, inQuiet = 0, outside = 0;
+        long window = Stopwatch.Frequency / 5_000;
+        const long SameStretch = 1 << 16;
+        void Place(AllocationSampler.Sample s)
+        {
+            if (s.Type == "System.Object" && s.Size <= 24) return;
+            for (int k = 0; k < Kept; k++)
+            {
+                var st = starts[k];
+                var mk = marks[k];
+                if (st[^1] == 0 || s.Timestamp < st[0] - window || s.Timestamp > st[^1] + window) continue;
+                int i = Array.BinarySearch(st, s.Timestamp);
+                if (i < 0) i = ~i - 1;
+                int best = -1;
+                long bestGap = long.MaxValue;
+                for (int j = Math.Max(0, i - 40); j <= Math.Min(st.Length - 1, i + 40); j++)
+                {
+                    if (Math.Abs(st[j] - s.Timestamp) > window) continue;
+                    long gap = s.Address - mk[j];
+                    if (gap > 0 && gap < SameStretch && gap < bestGap) { best = j; bestGap = gap; }
+                }
+                if (best < 0) break;
+                if (byFrame.TryGetValue(best, out var key))
+                {
+                    if (!found.TryGetValue(key, out var t)) found[key] = t = new Dictionary<string, int>();
+                    t[s.Type] = t.GetValueOrDefault(s.Type) + 1;
+                    inEvent++;
+                }
+                else if (frames[best].Load || frames[best].Lap == 0) inLoad++;
+                else inQuiet++;
+                return;
+            }
+            outside++;
+        }
+        for (int r = 0; r < replays; r++)
+        {
+            int k = r % Kept;
+            Array.Clear(starts[k]);
+            var st = starts[k];
+            var mk = marks[k];
+            Replay(frames, null, beforeStep: n =>
+            {
+                var marker = new object();
+                mk[n] = (long)System.Runtime.CompilerServices.Unsafe.As<object, nint>(ref marker);
+                st[n] = Stopwatch.GetTimestamp();
+                GC.KeepAlive(marker);
+            });
+            sampler.Settle(Place, wait: r == replays - 1);
+        }
+        summary = $"{inEvent} samples in those frames, {inLoad} in load frames or lap 1, {inQuiet} in frames that measured 0 bytes, {outside} outside the frames";
+        return found;
     }
 
     // The first line with that text (the Occurrence-th) inside the screen's part of the script is
@@ -171,7 +312,7 @@ internal static class ScreenMoments
                 int? line = runner.Current?.Line;
                 double since = engine.Time + Engine.FixedStep - loadedAt;
                 var f = new Frame(input.PointerPosition, input.PrimaryHeld, input.PrimaryWentDown, input.PrimaryWentUp, input.BackHeld,
-                    screen, false, lap, 0);
+                    screen, false, lap, 0, line ?? 0, (float)since);
                 engine.Step(Engine.FixedStep);
                 bool load = engine.ScreenLoads != loads;
                 ulong bits = 0;
@@ -195,7 +336,7 @@ internal static class ScreenMoments
         return frames;
     }
 
-    private static string Replay(List<Frame> frames, Action<Frame, long, long>? record, bool growLog = false)
+    private static string Replay(List<Frame> frames, Action<Frame, long, long, long>? record, bool growLog = false, Action<int>? beforeStep = null, object? probe = null)
     {
         var engine = GameSetup.CreateEngine(GameSetup.FindContentRoot());
         if (growLog)
@@ -205,8 +346,12 @@ internal static class ScreenMoments
             engine.Log.Clear();
         }
         engine.Start(frames[0].Screen);
+#if FRAME_PROBE
+        engine.Probe = (IFrameProbe?)probe;
+#endif
         int gcBefore = GC.CollectionCount(0);
         var wall = Stopwatch.StartNew();
+        int index = 0;
         foreach (var f in frames)
         {
             // The same frame as recorded, or the figures would belong to another game.
@@ -219,12 +364,14 @@ internal static class ScreenMoments
             input.PrimaryWentUp = f.Up;
             input.BackHeld = f.Back;
 
+            beforeStep?.Invoke(index);
+            index++;
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             engine.Step(Engine.FixedStep);
             long ticks = Stopwatch.GetTimestamp() - t0;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
-            record?.Invoke(f, ticks, bytes);
+            record?.Invoke(f, t0, ticks, bytes);
         }
         wall.Stop();
         if (engine.Errors.Count > 0) throw new InvalidOperationException("the replay logged errors: " + engine.Errors[0]);

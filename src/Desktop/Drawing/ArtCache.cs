@@ -237,6 +237,7 @@ internal sealed class ArtCache : IDisposable
             }
             Rasterized++;
             Changes++;
+            Memory.ShortLivedBuffers.Dropped(r.Pixels!.Length);
             Raylib.SetTextureFilter(tex, r.Key.Mipmapped ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             if (!byArt.TryGetValue(r.Key.Name, out var list)) byArt[r.Key.Name] = list = new List<Entry>();

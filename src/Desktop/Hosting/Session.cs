@@ -106,9 +106,13 @@ internal sealed class Session : IDisposable
         try
         {
             var art = Path.Combine(ContentRoot, "art");
+            StartupTrace.Mark("content: reading");
             Screens = GameSetup.LoadScreens(ContentRoot, name => File.Exists(Path.Combine(art, name + ".svg")), SoundBank.Exists);
+            StartupTrace.Mark("content: read");
             var engine = GameSetup.CreateEngine(ContentRoot, Screens, audio, links, seed: 1);
+            StartupTrace.Mark("content: engine made");
             voiceLines = VoiceLines.Load(ContentRoot);
+            StartupTrace.Mark("content: voice lines read");
             if (!engine.Screens.Contains(StartScreen))
                 throw new SessionException($"there is no screen {StartScreen} (screens are {GameSetup.FirstScreen} to {GameSetup.LastScreen})");
             return engine;
@@ -145,7 +149,9 @@ internal sealed class Session : IDisposable
         LittleBaker.Game.Decoration.DefaultCake.PlaceFor(engine, StartScreen);
         try
         {
+            StartupTrace.Mark("begin: starting the first screen");
             engine.Start(StartScreen);
+            StartupTrace.Mark("begin: first screen started");
         }
         catch (ContentException ex)
         {

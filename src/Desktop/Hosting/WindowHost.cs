@@ -37,24 +37,39 @@ internal static class WindowHost
             return ExitCode.BadInput;
         }
         NativeHeap.FewArenas();
-        var audio = new DesktopAudio();
+        StartupTrace.Mark("window host");
+        // The sounds render after the first frame: before it, their processor time and memory held up
+        // the window's opening and the reading of the content (docs/performance.md).
+        var audio = new DesktopAudio(renderNow: false);
+        StartupTrace.Mark("audio made");
         // The sound device opens while the window does; neither waits for the other.
-        var audioOpen = Task.Run(() => audio.Open(options.Mute));
+        var audioOpen = Task.Run(() => { var r = audio.Open(options.Mute); StartupTrace.Mark("audio device open"); return r; });
         ILinkOpener links = options.PlayFile != null
             ? new RecordingLinkOpener()
             : new SystemLinkOpener(report: ConsoleReport.Line);
-        var engineTask = Task.Run(() => session.CreateEngine(audio, links));
-        var rasterizer = new SvgRasterizer(Path.Combine(session.ContentRoot, "art"));
-        // Art baked by the build is read instead of rasterized; without it, every picture comes from its SVG.
-        var baked = BakedArt.Open(BakedArt.DefaultFolder);
-        var iconTask = Task.Run(() => IconPixels(rasterizer, baked));
-        var fontTask = Task.Run(() => GameFont.Prepare(Path.Combine(session.ContentRoot, "fonts", "Comfortaa-Bold.ttf")));
-        var art = new ArtCache(rasterizer, baked);
-        // Once the content is read (once, for every engine), the first screen's pictures are asked for.
-        engineTask.ContinueWith(t => { if (t.IsCompletedSuccessfully) PrefetchFirstScreen(session, art, options.Fullscreen); }, TaskScheduler.Default);
+        // A thread of its own: the content is what the first frame waits for longest.
+        var engineTask = Task.Factory.StartNew(() => session.CreateEngine(audio, links), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        var fontTask = Task.Run(() => { var f = GameFont.Prepare(Path.Combine(session.ContentRoot, "fonts", "Comfortaa-Bold.ttf")); StartupTrace.Mark("font prepared"); return f; });
+        // The art's reader and cache are made while the window opens too, and once the content is
+        // read (once, for every engine) the first screen's pictures are asked for.
+        var artTask = Task.Run(() =>
+        {
+            var rasterizer = new SvgRasterizer(Path.Combine(session.ContentRoot, "art"));
+            // Art baked by the build is read instead of rasterized; without it, every picture comes from its SVG.
+            var baked = BakedArt.Open(BakedArt.DefaultFolder);
+            return (Rasterizer: rasterizer, Baked: baked, Cache: new ArtCache(rasterizer, baked));
+        });
+        var iconTask = artTask.ContinueWith(t => IconPixels(t.Result.Rasterizer, t.Result.Baked), TaskScheduler.Default);
+        Task.WhenAll(engineTask, artTask).ContinueWith(_ =>
+        {
+            if (engineTask.IsCompletedSuccessfully && artTask.IsCompletedSuccessfully) PrefetchFirstScreen(session, artTask.Result.Cache, options.Fullscreen);
+        }, TaskScheduler.Default);
 
+        ButtonEvents.Prepare();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        StartupTrace.Mark("window opening");
         Raylib.InitWindow((int)Camera.DesignSize.X, (int)Camera.DesignSize.Y, "LittleBaker");
+        StartupTrace.Mark("window open");
         if (!Raylib.IsWindowReady())
         {
             ConsoleReport.Line("cannot open a window (is there a display?); --headless runs without one");
@@ -62,6 +77,7 @@ internal static class WindowHost
             audio.Dispose();
             return ExitCode.BadInput;
         }
+        var art = artTask.GetAwaiter().GetResult().Cache;
         try
         {
             return Loop(session, audio, audioOpen, engineTask, art, iconTask, fontTask);
@@ -84,6 +100,7 @@ internal static class WindowHost
         Rlgl.DisableBackfaceCulling();
 
         var why = audioOpen.GetAwaiter().GetResult();
+        StartupTrace.Mark("audio waited for");
         if (why != null) ConsoleReport.Line(why);
 
         GameFont? font = null;
@@ -95,6 +112,7 @@ internal static class WindowHost
         // Quick taps between two frames; without it the frame states serve.
         if (ButtonEvents.TryHook() is { } noEvents && options.Verbose)
             ConsoleReport.Line("quick taps are read from frame states only: " + noEvents);
+        StartupTrace.Mark("button events hooked");
 
         Engine engine;
         try
@@ -105,7 +123,9 @@ internal static class WindowHost
         {
             throw inner;
         }
+        StartupTrace.Mark("engine waited for");
         session.Begin(engine, audio.Voice(session.ContentRoot));
+        StartupTrace.Mark("session begun");
         var warmer = new ArtWarmer(session.ContentRoot, session.Screens);
         var times = options.FrameTimes ? new FrameTimes() : null;
         if (session.Runner == null) KeptSettings.Open(engine, GameSettings.For(engine), KeptSettingsFile.DefaultPath());
@@ -117,6 +137,7 @@ internal static class WindowHost
         var photos = new DesktopPhotoSaver(new PhotoWriter(PicturesFolder.Find()));
         IPhotoSaver.Attach(engine, photos);
 
+        StartupTrace.Mark("loop ready");
         var shots = new Shots(options.ScreenshotDir);
         if (session.Runner != null) session.Runner.Shot = shots.Ask;
         int seenLoads = -1;
@@ -149,6 +170,7 @@ internal static class WindowHost
                 if (Raylib.IsKeyPressed(KeyboardKey.Space)) guide.Ask();
                 guide.BeforeFrame(real);
             }
+            if (StartupTrace.On && engine.FrameCount < 3) StartupTrace.Mark("frame " + engine.FrameCount + ": stepping");
             times?.Begin();
             if (step) engine.Step(dt, options.FixedStep ? Engine.FixedStep : real);
             times?.Stepped();
@@ -168,6 +190,7 @@ internal static class WindowHost
 
             int uploaded = art.Rasterized;
             art.Pump();
+            if (StartupTrace.On && engine.FrameCount < 4) StartupTrace.Mark("frame " + engine.FrameCount + ": pumped, " + (art.Rasterized - uploaded) + " uploads");
             times?.End(engine.CurrentScreen, engine.Time - loadedAt, art.Rasterized - uploaded, engine.FrameCount);
             // After the title's own pictures have arrived, the later screens' art is made in the background.
             if (engine.FrameCount > 30)
@@ -178,8 +201,10 @@ internal static class WindowHost
             {
                 font = GameFont.Upload(fontTask.Result, ConsoleReport.Line);
                 drawer.Font = font;
+                StartupTrace.Mark("font uploaded");
             }
             long misses = art.Misses;
+            if (StartupTrace.On && engine.FrameCount < 4) StartupTrace.Mark("frame " + engine.FrameCount + ": drawing");
             Raylib.BeginDrawing();
             transition.Begin(engine);
             drawer.Draw(engine, box);
@@ -189,6 +214,8 @@ internal static class WindowHost
                 mouseIsPointer: session.Runner == null && guide is not { Acting: true }, GrownUps.IsOpen(engine));
             shots.TakeAll();
             Raylib.EndDrawing();
+            if (StartupTrace.On && engine.FrameCount < 4) StartupTrace.Mark("frame " + engine.FrameCount + ": shown" + (art.Misses == misses && font != null ? ", complete" : ""));
+            audio.StartRendering();
             if (options.FirstFrame && StartupReport.Frame(art.Misses == misses && font != null)) break;
 
             if (!iconSet && iconTask.IsCompleted)
@@ -239,6 +266,7 @@ internal static class WindowHost
             var engine = GameSetup.CreateEngine(session.ContentRoot, session.Screens, new HeadlessAudio(), new RecordingLinkOpener());
             engine.Start(session.StartScreen);
             engine.Step();
+            StartupTrace.Mark("prefetch: screen built");
             // Fullscreen, the sizes are not known yet; the code is compiled all the same.
             if (fullscreen) return;
             var box = Letterbox.Fit((int)Camera.DesignSize.X, (int)Camera.DesignSize.Y, Camera.DesignSize);

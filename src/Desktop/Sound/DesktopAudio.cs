@@ -11,8 +11,8 @@ namespace LittleBaker.Desktop.Sound;
 /// <summary>
 /// Plays the engine's sounds through one software <see cref="Mixer"/> that a thread of its own
 /// (<see cref="MixPump"/>) keeps ahead of a raylib audio stream. Clips are rendered from the sound
-/// bank on worker threads from the moment this is made (the music's title phrases first, so the
-/// music is there for the title's first frame) and arrive on the main thread as they are done.
+/// bank on worker threads from the moment this is made, or from <see cref="StartRendering"/> (the
+/// music's title phrases first) and arrive on the main thread as they are done.
 /// Without an audio device every call is answered silently, as in a headless run.
 /// </summary>
 /// <remarks>
@@ -74,15 +74,36 @@ internal sealed class DesktopAudio : IAudio, IDisposable
     private bool musicOn;
     private SoundSource? musicOwner;
 
-    public DesktopAudio()
+    /// <param name="renderNow">False leaves the rendering to <see cref="StartRendering"/>: a window
+    /// starts it after its first frame, which the rendering's processor time and memory would delay.</param>
+    public DesktopAudio(bool renderNow = true)
     {
-        // The title's phrases render first, on a thread of their own, the moment the game starts.
-        new Thread(() => Music.RenderInto(track)) { IsBackground = true, Name = "music rendering" }.Start();
+        if (renderNow) StartRendering();
+    }
+
+    private int renderingStarted;
+
+    /// <summary>Starts rendering every clip (once; later calls do nothing).</summary>
+    public void StartRendering()
+    {
+        if (Interlocked.Exchange(ref renderingStarted, 1) != 0) return;
+        // The title's phrases render first, on a thread of their own.
+        new Thread(() => Memory.ShortLivedBuffers.Dropped(Music.RenderInto(track))) { IsBackground = true, Name = "music rendering" }.Start();
         foreach (var name in SoundBank.Names)
         {
             if (name == "music") continue;
-            ThreadPool.QueueUserWorkItem(n => rendered.Enqueue(SoundBank.Render(n)), name, preferLocal: false);
+            ThreadPool.QueueUserWorkItem(n => rendered.Enqueue(Kept(SoundBank.Render(n))), name, preferLocal: false);
         }
+    }
+
+    /// <summary>A clip moved to the pinned heap, where what is kept for the whole run lies apart
+    /// from the short-lived buffers: among those it would keep the collector's regions from
+    /// emptying, and their memory from being given back.</summary>
+    private static SoundClip Kept(SoundClip clip)
+    {
+        var samples = GC.AllocateUninitializedArray<float>(clip.Samples.Length, pinned: true);
+        clip.Samples.CopyTo(samples, 0);
+        return clip with { Samples = samples };
     }
 
     /// <summary>The grown-ups' loudness of the music and of every other sound, 0 to 1; applied at once

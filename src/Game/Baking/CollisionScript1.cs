@@ -11,10 +11,10 @@ public sealed class CollisionScript1 : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        Log("Trigger " + Owner.Name);
+        Log(LogLines.Trigger(Owner.Name));
         if (other.Tag != "Pan") return;
         Log("workin");
-        Log("Trigger " + other.Name);
+        Log(LogLines.Trigger(other.Name));
         Engine.Destroy(other.Owner);
         pan.Require(nameof(pan)).SetActive(true);
         var hint = Require("arrow");

@@ -7,10 +7,10 @@ public sealed class CollisionScript1a : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        Log("Trigger " + Owner.Name);
+        Log(LogLines.Trigger(Owner.Name));
         if (other.Tag != "Fire1") return;
         Log("Active");
-        Log("Trigger " + other.Name);
+        Log(LogLines.Trigger(other.Name));
         fir1.Require(nameof(fir1)).SetActive(true);
     }
 }

@@ -10,10 +10,10 @@ public sealed class CollisionScript1b : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        Log("Trigger " + Owner.Name);
+        Log(LogLines.Trigger(Owner.Name));
         if (other.Tag != "Fire1") return;
         Log("Active");
-        Log("Trigger " + other.Name);
+        Log(LogLines.Trigger(other.Name));
         fir2.Require(nameof(fir2)).SetActive(true);
         var lighter = Require("Lighter");
         Engine.Tweens.MoveTo(lighter, new TweenArgs { X = 10f, Time = 1f, Ease = EaseType.Linear, Space = Space.World });

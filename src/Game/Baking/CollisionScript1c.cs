@@ -11,9 +11,9 @@ public sealed class CollisionScript1c : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        Log("Trigger " + Owner.Name);
+        Log(LogLines.Trigger(Owner.Name));
         if (other.Tag != "choco") return;
-        Log("Trigger " + other.Name);
+        Log(LogLines.Trigger(other.Name));
         Engine.Destroy(other.Owner);
         choco.Require(nameof(choco)).SetActive(true);
         steam.Require(nameof(steam)).Play();

@@ -11,10 +11,10 @@ public sealed class CollisionScript3 : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        Log("Trigger " + Owner.Name);
+        Log(LogLines.Trigger(Owner.Name));
         var entering = other.Owner;
         if (entering.Name != "baowl") return;
-        Log("Trigger " + entering.Name);
+        Log(LogLines.Trigger(entering.Name));
         Engine.Destroy(entering);
         baowl.Require(nameof(baowl)).SetActive(true);
         a1.Require(nameof(a1)).Play();

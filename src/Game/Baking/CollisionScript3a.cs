@@ -10,10 +10,10 @@ public sealed class CollisionScript3a : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        Log("Trigger " + Owner.Name);
+        Log(LogLines.Trigger(Owner.Name));
         var entering = other.Owner;
         if (entering.Name != "baowl1") return;
-        Log("Trigger " + entering.Name);
+        Log(LogLines.Trigger(entering.Name));
         Engine.Destroy(entering);
         var cake = baowl1.Require(nameof(baowl1));
         cake.SetActive(true);

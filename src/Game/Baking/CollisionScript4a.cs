@@ -10,10 +10,10 @@ public sealed class CollisionScript4a : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        Log("Trigger " + Owner.Name);
+        Log(LogLines.Trigger(Owner.Name));
         var entering = other.Owner;
         if (entering.Tag != "Egg") return;
-        Log("Trigger " + entering.Name);
+        Log(LogLines.Trigger(entering.Name));
         // Gone with its drag and its button, so the finger lets go of nothing.
         Engine.Destroy(entering);
         int n = invisbleEggsCount;

@@ -10,8 +10,8 @@ internal static class DropTarget
     public static SceneObject Catch(Behaviour target, Collider other, Vector3 place)
     {
         var entering = other.Owner;
-        target.Log("Trigger " + target.Owner.Name);
-        target.Log("Trigger " + entering.Name);
+        target.Log(LogLines.Trigger(target.Owner.Name));
+        target.Log(LogLines.Trigger(entering.Name));
         // Taken before the finger is lifted, so the drop is not undone by the release.
         entering.Take<Drag>();
         entering.LocalPosition = place;

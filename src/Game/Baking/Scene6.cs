@@ -56,20 +56,21 @@ public sealed class Scene6 : ScreenScript
         beans.Require(nameof(beans)).SetActive(true);
         t = BakeSeconds;
         ShowTime();
-        StartRoutine(starttimer());
+        Schedule(nameof(starttimer), 1);
         Require("arrow").LocalPosition = new Vector3(20, 20, 20);
         buttonBeep.Require(nameof(buttonBeep)).Play();
         Require("Buttons").Switch<VorelButton>(false);
     }
 
-    /// <summary>One tick. Each tick starts the next before its own events, so exactly one is pending.</summary>
-    public IEnumerator<Wait> starttimer()
+    /// <summary>One tick, a second after the last. Each tick books the next before its own events,
+    /// so exactly one is pending and a tick whose events fail still leaves the countdown going. A
+    /// timed call, not a routine started anew each second: it is booked without an allocation.</summary>
+    public void starttimer()
     {
-        yield return Wait.ForSeconds(1);
         t--;
         ShowTime();
         if (t >= 1) tick?.Play();
-        if (t >= 1) StartRoutine(starttimer());
+        if (t >= 1) Schedule(nameof(starttimer), 1);
         offmachine();
     }
 

@@ -75,14 +75,14 @@ public sealed class Scene7 : ScreenScript
             X = top.X, Y = top.Y + 0.5f, Time = 0.7f, Ease = EaseType.Linear, Loop = LoopType.PingPong, Space = Space.Local,
         });
         cakeCreamNum = num;
-        Log("selected num" + num);
+        Log(LogLines.Line("selected num", num));
         hints.Update(this);
     }
 
     public void btnCakeBase(int num)
     {
         cakeBaseNum = num;
-        Log("Selected num" + num);
+        Log(LogLines.Line("Selected num", num));
     }
 
     public void flowerSelecct(int num) => ShowTopping(flower_top, num);

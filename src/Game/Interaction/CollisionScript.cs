@@ -6,8 +6,8 @@ public sealed class CollisionScript : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.Is2D) return;
-        Log("Trigger " + Owner.Name);
-        Log("Trigger " + other.Name);
+        Log(LittleBaker.Game.Frame.LogLines.Trigger(Owner.Name));
+        Log(LittleBaker.Game.Frame.LogLines.Trigger(other.Name));
         Engine.Destroy(other.Owner);
     }
 }

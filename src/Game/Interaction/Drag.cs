@@ -170,8 +170,11 @@ public sealed class Drag : Behaviour
     {
         // The button lights it a few frames into a grab; only a grab it missed is lit here.
         if (++heldFrames < LightAfterFrames) return;
-        foreach (var child in Owner.Children)
+        // By index: a foreach over the read-only list makes an enumerator every frame.
+        var children = Owner.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child.Tag != "Fire1" || child.ActiveSelf) continue;
             child.SetActive(true);
             relit = child;
@@ -224,9 +227,14 @@ public sealed class Drag : Behaviour
         {
             var stream = flor.Require("flor");
             if (!stream.IsPlaying) stream.Play();
-            // Repeated every frame with the same values; the tween facility drops the repeats.
-            Engine.Tweens.ScaleTo(FloorLayer(0), new TweenArgs { Y = 0, Time = 1, Delay = 1.6f, Ease = EaseType.EaseOutExpo });
-            Engine.Tweens.ScaleTo(FloorLayer(1), new TweenArgs { Y = 1, Time = 1, Delay = 1.8f, Ease = EaseType.EaseOutExpo });
+            // Asked again only once the last ask has run out. Asked every frame, the delayed asks
+            // piled up (a hundred waiting at a time), each dropped as it began over the one running,
+            // or run with nothing left to change.
+            var tweens = Engine.Tweens;
+            var inPot = FloorLayer(0);
+            var inBowl = FloorLayer(1);
+            if (!tweens.HasAny(inPot)) tweens.ScaleTo(inPot, new TweenArgs { Y = 0, Time = 1, Delay = 1.6f, Ease = EaseType.EaseOutExpo });
+            if (!tweens.HasAny(inBowl)) tweens.ScaleTo(inBowl, new TweenArgs { Y = 1, Time = 1, Delay = 1.8f, Ease = EaseType.EaseOutExpo });
             // The bar only ever grows: flour poured again after the eggs does not take it back.
             var progress = bar.Require("bar");
             if (progress.LocalScale.X < FlourBar) Engine.Tweens.ScaleTo(progress, new TweenArgs { X = FlourBar, Time = 1, Ease = EaseType.EaseOutExpo });

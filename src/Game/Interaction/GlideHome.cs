@@ -54,7 +54,9 @@ public sealed class GlideHome : Behaviour
     private void Collect(SceneObject o)
     {
         if (o.Collider is { } c) held.Add((c, OffsetOf(c)));
-        foreach (var child in o.Children) Collect(child);
+        // By index: a foreach over the read-only list makes an enumerator for every object.
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i]);
     }
 
     protected override void OnUpdate(float deltaTime)

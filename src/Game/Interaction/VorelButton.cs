@@ -134,7 +134,7 @@ public sealed class VorelButton : Behaviour
         defaultScale = Owner.LocalScale;
 
         if (targetScale != 1f)
-            for (var s = Scale(1f, targetScale); s.MoveNext();) yield return s.Current;
+            for (var s = new ScaleRun(this, 1f, targetScale); s.Step();) yield return Wait.NextFrame;
         PlayOneShot(buttonDownSound);
         ShowImage(buttonDownSpriteId);
 
@@ -147,7 +147,7 @@ public sealed class VorelButton : Behaviour
             if (!over && held)
             {
                 if (targetScale != 1f)
-                    for (var s = Scale(targetScale, 1f); s.MoveNext();) yield return s.Current;
+                    for (var s = new ScaleRun(this, targetScale, 1f); s.Step();) yield return Wait.NextFrame;
                 PlayOneShot(buttonUpSound);
                 ShowImage(buttonUpSpriteId);
                 ButtonUpEvent?.Invoke();
@@ -156,7 +156,7 @@ public sealed class VorelButton : Behaviour
             else if (over && !held)
             {
                 if (targetScale != 1f)
-                    for (var s = Scale(1f, targetScale); s.MoveNext();) yield return s.Current;
+                    for (var s = new ScaleRun(this, 1f, targetScale); s.Step();) yield return Wait.NextFrame;
                 PlayOneShot(buttonDownSound);
                 ShowImage(buttonDownSpriteId);
                 ButtonDownEvent?.Invoke();
@@ -175,7 +175,7 @@ public sealed class VorelButton : Behaviour
         else if (held)
         {
             if (targetScale != 1f)
-                for (var s = Scale(targetScale, 1f); s.MoveNext();) yield return s.Current;
+                for (var s = new ScaleRun(this, targetScale, 1f); s.Step();) yield return Wait.NextFrame;
             PlayOneShot(buttonPressedSound);
             ShowImage(buttonPressedSpriteId);
             if (targetObject != null && TouchUp.Length > 0)
@@ -206,21 +206,37 @@ public sealed class VorelButton : Behaviour
         return null;
     }
 
-    /// <summary>Scales from factor a to factor b of the default scale over scaleTime of real time.</summary>
-    private IEnumerator<Wait> Scale(float a, float b)
+    /// <summary>Scales from factor a to factor b of the default scale over scaleTime of real time,
+    /// one step a frame: <see cref="Step"/> is false once it has arrived. A value kept in the press
+    /// routine, so a press makes no routine of its own for each growth and shrink.</summary>
+    private struct ScaleRun
     {
-        double begin = Engine.RealTime;
-        while (true)
+        private readonly VorelButton button;
+        private readonly float a;
+        private readonly float b;
+        private readonly double begin;
+
+        public ScaleRun(VorelButton button, float a, float b)
         {
-            double t = Engine.RealTime - begin;
-            if (t + TimeEpsilon >= scaleTime)
+            this.button = button;
+            this.a = a;
+            this.b = b;
+            begin = button.Engine.RealTime;
+        }
+
+        public readonly bool Step()
+        {
+            var owner = button.Owner;
+            double t = button.Engine.RealTime - begin;
+            float time = button.scaleTime;
+            if (t + TimeEpsilon >= time)
             {
-                Owner.LocalScale = defaultScale * b;
-                yield break;
+                owner.LocalScale = button.defaultScale * b;
+                return false;
             }
-            float k = scaleTime > 0 ? MathF.Min((float)(t / scaleTime), 1f) : 1f;
-            Owner.LocalScale = defaultScale * (a + (b - a) * k);
-            yield return Wait.NextFrame;
+            float k = time > 0 ? MathF.Min((float)(t / time), 1f) : 1f;
+            owner.LocalScale = button.defaultScale * (a + (b - a) * k);
+            return true;
         }
     }
 

@@ -48,14 +48,38 @@ public sealed class ScreenLoader
         {
             throw new ContentException([new ContentError(screensDirectory, "$", "the screens folder cannot be read: " + ex.Message)]);
         }
-        foreach (var path in paths.Order(StringComparer.Ordinal))
+        var ordered = paths.Order(StringComparer.Ordinal).ToArray();
+        // The files are read side by side (most of a first reading is the runtime's first use of this
+        // code, paid per thread in parallel); their problems are then reported in file order as before.
+        var outside = new string?[ordered.Length];
+        var loaded = new ScreenFile?[ordered.Length];
+        var fileErrors = new List<ContentError>[ordered.Length];
+        var thrown = new System.Runtime.ExceptionServices.ExceptionDispatchInfo?[ordered.Length];
+        Parallel.For(0, ordered.Length, i =>
         {
-            if (LeadsOutside(path, screensDirectory) is { } real)
+            fileErrors[i] = new List<ContentError>();
+            try
+            {
+                outside[i] = LeadsOutside(ordered[i], screensDirectory);
+                if (outside[i] == null) loaded[i] = Load(ordered[i], screensDirectory, fileErrors[i]);
+            }
+            catch (Exception ex)
+            {
+                thrown[i] = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex);
+            }
+        });
+        for (int i = 0; i < ordered.Length; i++)
+        {
+            var path = ordered[i];
+            // Whatever a file's reading threw comes out as it did when the files were read in turn.
+            thrown[i]?.Throw();
+            if (outside[i] is { } real)
             {
                 errors.Add(new ContentError(Path.GetFileName(path), "$", $"the file leads outside the content folder (to {real})"));
                 continue;
             }
-            var result = Load(path, screensDirectory, errors);
+            errors.AddRange(fileErrors[i]);
+            var result = loaded[i];
             if (result == null) continue;
             if (byIndex.TryGetValue(result.Index, out var other))
             {

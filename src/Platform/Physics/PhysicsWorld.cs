@@ -1,26 +1,46 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using LittleBaker.Platform.Input;
 using LittleBaker.Platform.Scene;
 
 namespace LittleBaker.Platform.Physics;
 
-/// <summary>Rays against colliders, and trigger-enter notifications. Overlap pairs are kept across
-/// frames so that each entry is told once; a spatial hash keeps the pair search near-linear.</summary>
+/// <summary>Rays against colliders, and trigger-enter notifications. Each frame every collider is
+/// told of the triggers it has begun to overlap, colliders in object order and, for one collider,
+/// triggers in object order. The triggers are sorted into a grid so that the pair search stays
+/// near-linear; overlaps are kept across frames as sorted lists, so nothing is hashed.</summary>
 public sealed class PhysicsWorld
 {
-    // Cells about as large as the triggers: larger cells make every collider test many triggers
-    // it is far from, smaller ones put each trigger in many cells.
-    private float cellSize = 2f;
-
     private readonly Engine engine;
-    private readonly List<Collider> colliders = new();
-    private readonly List<Bounds> bounds = new();
-    private readonly List<int> triggers = new();
-    private readonly Dictionary<long, List<int>> grid = new(MixedKey.Instance);
-    private readonly Stack<List<int>> spareCells = new();
-    private readonly List<long> usedCells = new();
-    private HashSet<long> previous = new(MixedKey.Instance);
-    private HashSet<long> current = new(MixedKey.Instance);
+
+    // This frame's usable colliders, in object order (so their owners' ids rise), and what the
+    // pair search reads of each, side by side in flat arrays that grow once and are reused.
+    private Collider[] colliders = new Collider[64];
+    private Bounds[] bounds = new Bounds[64];
+    private int[] ownerIds = new int[64];
+    private byte[] kinds = new byte[64];
+    private int[] cellX = new int[64];
+    private int[] cellY = new int[64];
+    private int count;
+    private int[] triggers = new int[16];
+    private int triggerCount;
+
+    private const byte Is2DFlag = 1, CircleFlag = 2, TriggerFlag = 4;
+
+    // The triggers sorted into a dense grid over the area they cover: cell k holds
+    // cellItems[cellStart[k] .. cellStart[k + 1]], in object order, each with what the search
+    // tests, so that a cell is read front to back.
+    private int[] cellStart = new int[65];
+    private CellEntry[] cellItems = new CellEntry[64];
+    private int gridX0, gridY0, gridW, gridH, gridShift;
+    private float cellInverse;
+
+    // Each collider's overlapped triggers, as places in that frame's colliders, of the last frame
+    // and of this one; last frame's places are carried to this frame's through the owners' ids.
+    private PairTable previous = new(), current = new();
+    private int[] oldToNew = new int[64], newToOld = new int[64], marks = new int[64];
+    private int stamp;
+    private int[] overlapping = new int[16];
     private readonly List<(Collider Trigger, Collider Other)> entries = new();
 
     internal PhysicsWorld(Engine engine) => this.engine = engine;
@@ -61,66 +81,39 @@ public sealed class PhysicsWorld
 
     internal void Step()
     {
-        colliders.Clear();
-        bounds.Clear();
-        triggers.Clear();
-        foreach (var key in usedCells)
-        {
-            var list = grid[key];
-            list.Clear();
-        }
-        usedCells.Clear();
-
+        count = 0;
+        triggerCount = 0;
         var objects = engine.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
             var c = objects[i].Collider;
             if (!Usable(c)) continue;
             c!.OwnerObject = objects[i];
-            colliders.Add(c);
-            if (c.IsTrigger) triggers.Add(colliders.Count - 1);
+            if (count == colliders.Length) GrowColliders();
+            colliders[count] = c;
+            ownerIds[count] = objects[i].Id;
+            if (c.IsTrigger)
+            {
+                if (triggerCount == triggers.Length) Array.Resize(ref triggers, triggers.Length * 2);
+                triggers[triggerCount++] = count;
+            }
+            count++;
         }
 
         (previous, current) = (current, previous);
-        current.Clear();
+        current.Start(default);
         entries.Clear();
         // Screens full of buttons and no trigger would pay for every collider's bounds for nothing.
-        if (triggers.Count == 0) return;
+        if (triggerCount == 0) return;
 
-        foreach (var c in colliders) bounds.Add(c.WorldBounds());
-        float extent = 0;
-        foreach (var t in triggers)
+        for (int i = 0; i < count; i++)
         {
-            var tb = bounds[t];
-            extent += MathF.Max(tb.Max.X - tb.Min.X, tb.Max.Y - tb.Min.Y);
-        }
-        cellSize = Math.Clamp(extent / triggers.Count, 0.25f, 16f);
-        if (!float.IsFinite(cellSize)) cellSize = 2f;
-        foreach (var t in triggers) Insert(t);
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            var b = bounds[i];
             var c = colliders[i];
-            int x0 = Cell(b.Min.X), x1 = Cell(b.Max.X), y0 = Cell(b.Min.Y), y1 = Cell(b.Max.Y);
-            for (int cx = x0; cx <= x1; cx++)
-            for (int cy = y0; cy <= y1; cy++)
-            {
-                if (!grid.TryGetValue(Key(cx, cy), out var cell)) continue;
-                foreach (var ti in cell)
-                {
-                    if (ti == i) continue;
-                    var t = colliders[ti];
-                    if (t.Is2D != c.Is2D || t.Owner == c.Owner) continue;
-                    // The bounds test first: it is cheaper than the pair lookup and fails most often.
-                    var tb = bounds[ti];
-                    bool overlap = c.Is2D ? tb.Overlaps2D(b) : tb.Overlaps3D(b);
-                    if (!overlap || !Exact(t, tb, c, b)) continue;
-                    long pair = ((long)t.Owner.Id << 32) | (uint)c.Owner.Id;
-                    if (!current.Add(pair)) continue;
-                    if (!previous.Contains(pair)) entries.Add((t, c));
-                }
-            }
+            bounds[i] = c.WorldBounds();
+            kinds[i] = (byte)((c.Is2D ? Is2DFlag : 0) | (c is CircleCollider2D ? CircleFlag : 0) | (c.IsTrigger ? TriggerFlag : 0));
         }
+        BuildGrid();
+        FindPairs();
 
         foreach (var (trigger, other) in entries)
         {
@@ -135,45 +128,263 @@ public sealed class PhysicsWorld
         }
     }
 
-    // Circles are exactly their bounds' inscribed circle, so the exact test needs no transforms.
-    private static bool Exact(Collider a, in Bounds ab, Collider b, in Bounds bb)
+    private void GrowColliders()
     {
-        bool ca = a is CircleCollider2D, cb = b is CircleCollider2D;
-        if (!ca && !cb) return true;
-        var pa = new Vector2((ab.Min.X + ab.Max.X) / 2, (ab.Min.Y + ab.Max.Y) / 2);
+        int n = colliders.Length * 2;
+        Array.Resize(ref colliders, n);
+        Array.Resize(ref bounds, n);
+        Array.Resize(ref ownerIds, n);
+        Array.Resize(ref kinds, n);
+        Array.Resize(ref cellX, n);
+        Array.Resize(ref cellY, n);
+    }
+
+    // Cells about as large as the triggers: larger cells make every collider test many triggers
+    // it is far from, smaller ones put each trigger in many cells. Where the triggers are spread so
+    // far apart that the grid would be much larger than their number, cells are doubled until it
+    // is not.
+    private void BuildGrid()
+    {
+        float extent = 0;
+        for (int k = 0; k < triggerCount; k++)
+        {
+            var tb = bounds[triggers[k]];
+            extent += MathF.Max(tb.Max.X - tb.Min.X, tb.Max.Y - tb.Min.Y);
+        }
+        float cellSize = Math.Clamp(extent / triggerCount, 0.25f, 16f);
+        if (!float.IsFinite(cellSize)) cellSize = 2f;
+        float inverse = 1f / cellSize;
+        for (int i = 0; i < count; i++)
+        {
+            cellX[i] = Cell(bounds[i].Min.X, inverse);
+            cellY[i] = Cell(bounds[i].Min.Y, inverse);
+        }
+
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
+        for (int k = 0; k < triggerCount; k++)
+        {
+            int t = triggers[k];
+            x0 = Math.Min(x0, cellX[t]);
+            y0 = Math.Min(y0, cellY[t]);
+            x1 = Math.Max(x1, Cell(bounds[t].Max.X, inverse));
+            y1 = Math.Max(y1, Cell(bounds[t].Max.Y, inverse));
+        }
+        long limit = 16L * triggerCount + 256;
+        int shift = 0;
+        while (((long)(x1 >> shift) - (x0 >> shift) + 1) * ((long)(y1 >> shift) - (y0 >> shift) + 1) > limit) shift++;
+        gridShift = shift;
+        gridX0 = x0 >> shift;
+        gridY0 = y0 >> shift;
+        gridW = (x1 >> shift) - gridX0 + 1;
+        gridH = (y1 >> shift) - gridY0 + 1;
+        if (shift > 0)
+            for (int i = 0; i < count; i++)
+            {
+                cellX[i] >>= shift;
+                cellY[i] >>= shift;
+            }
+
+        int cells = gridW * gridH;
+        if (cellStart.Length < cells + 1) cellStart = new int[Math.Max(cells + 1, cellStart.Length * 2)];
+        Array.Clear(cellStart, 0, cells + 1);
+        // Counted, then placed: each cell's triggers end up in object order.
+        int total = 0;
+        for (int k = 0; k < triggerCount; k++)
+        {
+            int t = triggers[k];
+            int cx0 = cellX[t] - gridX0, cy0 = cellY[t] - gridY0;
+            int cx1 = (Cell(bounds[t].Max.X, inverse) >> shift) - gridX0, cy1 = (Cell(bounds[t].Max.Y, inverse) >> shift) - gridY0;
+            for (int cy = cy0; cy <= cy1; cy++)
+            for (int cx = cx0; cx <= cx1; cx++)
+                cellStart[cy * gridW + cx + 1]++;
+            total += (cx1 - cx0 + 1) * (cy1 - cy0 + 1);
+        }
+        for (int k = 0; k < cells; k++) cellStart[k + 1] += cellStart[k];
+        if (cellItems.Length < total) cellItems = new CellEntry[Math.Max(total, cellItems.Length * 2)];
+        for (int k = 0; k < triggerCount; k++)
+        {
+            int t = triggers[k];
+            int cx0 = cellX[t] - gridX0, cy0 = cellY[t] - gridY0;
+            int cx1 = (Cell(bounds[t].Max.X, inverse) >> shift) - gridX0, cy1 = (Cell(bounds[t].Max.Y, inverse) >> shift) - gridY0;
+            for (int cy = cy0; cy <= cy1; cy++)
+            for (int cx = cx0; cx <= cx1; cx++)
+                cellItems[cellStart[cy * gridW + cx]++] = new CellEntry(bounds[t], t, cellX[t], cellY[t], kinds[t]);
+        }
+        // Placing moved each start to the next cell's; shift them back.
+        for (int k = cells; k > 0; k--) cellStart[k] = cellStart[k - 1];
+        cellStart[0] = 0;
+        cellInverse = inverse;
+    }
+
+    private void FindPairs()
+    {
+        MatchPrevious();
+        current.Start(ownerIds.AsSpan(0, count));
+        for (int i = 0; i < count; i++)
+        {
+            int nFound = 0;
+            var b = bounds[i];
+            byte kind = kinds[i];
+            bool is2D = (kind & Is2DFlag) != 0;
+            int ix = cellX[i], iy = cellY[i];
+            int cx0 = Math.Max(ix, gridX0) - gridX0, cy0 = Math.Max(iy, gridY0) - gridY0;
+            int cx1 = Math.Min(Cell(b.Max.X, cellInverse) >> gridShift, gridX0 + gridW - 1) - gridX0;
+            int cy1 = Math.Min(Cell(b.Max.Y, cellInverse) >> gridShift, gridY0 + gridH - 1) - gridY0;
+            var hits = overlapping;
+            bool oneCell = cx0 == cx1 && cy0 == cy1;
+            for (int cy = cy0; cy <= cy1; cy++)
+            for (int cx = cx0; cx <= cx1; cx++)
+            {
+                int cell = cy * gridW + cx;
+                int first = cellStart[cell], length = cellStart[cell + 1] - first;
+                // Every candidate is written, one place past the last hit.
+                if (nFound + length >= hits.Length)
+                {
+                    Array.Resize(ref overlapping, Math.Max(overlapping.Length * 2, nFound + length + 1));
+                    hits = overlapping;
+                }
+                nFound = Scan(cellItems.AsSpan(first, length), first, b, hits, nFound);
+            }
+            // The rarer tests on what the bounds let through.
+            int kept = 0;
+            var self = colliders[i];
+            for (int f = 0; f < nFound; f++)
+            {
+                int at = hits[f];
+                ref readonly var e = ref cellItems[at];
+                int t = e.Index;
+                if (t == i) continue;
+                // A pair whose bounds overlap shares every cell around the corner where their
+                // lower edges meet; it is taken only in that cell, so it is found once.
+                if (!oneCell && !InCell(at, Math.Max(ix, e.CellX), Math.Max(iy, e.CellY))) continue;
+                byte tk = e.Kind;
+                if (((tk & Is2DFlag) != 0) != is2D) continue;
+                if (!is2D && !(bounds[t].Min.Z < b.Max.Z && b.Min.Z < bounds[t].Max.Z)) continue;
+                if (((tk | kind) & CircleFlag) != 0 && !Exact((tk & CircleFlag) != 0, e.MinX, e.MinY, e.MaxX, e.MaxY, (kind & CircleFlag) != 0, b)) continue;
+                // One collider on two objects: it meets itself as the other.
+                if (colliders[t] == self) continue;
+                hits[kept++] = t;
+            }
+            current.Set(i, hits.AsSpan(0, kept));
+            if (kept == 0) continue;
+
+            // Last frame's triggers of this collider, marked where they are now.
+            int mark = NextStamp();
+            int old = newToOld[i];
+            if (old >= 0)
+                foreach (int was in previous.Of(old))
+                    if (oldToNew[was] is var now and >= 0) marks[now] = mark;
+            int fresh = 0;
+            for (int f = 0; f < kept; f++)
+                if (marks[hits[f]] != mark) hits[fresh++] = hits[f];
+            if (fresh == 0) continue;
+            // Several cells visited: their triggers came cell by cell.
+            if (fresh > 1 && !oneCell) SortSmall(hits, fresh);
+            for (int f = 0; f < fresh; f++) entries.Add((colliders[hits[f]], self));
+        }
+    }
+
+    // Matches last frame's colliders to this frame's by their owners' ids, which rise along both.
+    private void MatchPrevious()
+    {
+        if (oldToNew.Length < previous.Count) oldToNew = new int[Math.Max(previous.Count, oldToNew.Length * 2)];
+        if (newToOld.Length < count) newToOld = new int[colliders.Length];
+        if (marks.Length < count) marks = new int[colliders.Length];
+        int a = 0, n = 0;
+        while (a < previous.Count && n < count)
+        {
+            int oldId = previous.OwnerIds[a], newId = ownerIds[n];
+            if (oldId == newId)
+            {
+                oldToNew[a++] = n;
+                newToOld[n++] = a - 1;
+            }
+            else if (oldId < newId) oldToNew[a++] = -1;
+            else newToOld[n++] = -1;
+        }
+        while (a < previous.Count) oldToNew[a++] = -1;
+        while (n < count) newToOld[n++] = -1;
+    }
+
+    private int NextStamp()
+    {
+        if (stamp == int.MaxValue)
+        {
+            Array.Clear(marks);
+            stamp = 0;
+        }
+        return ++stamp;
+    }
+
+    // Circles are exactly their bounds' inscribed circle, so the exact test needs no transforms.
+    // The trigger's bounds come as four numbers, as its grid entry holds them.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Exact(bool ca, float aMinX, float aMinY, float aMaxX, float aMaxY, bool cb, in Bounds bb)
+    {
+        var pa = new Vector2((aMinX + aMaxX) / 2, (aMinY + aMaxY) / 2);
         var pb = new Vector2((bb.Min.X + bb.Max.X) / 2, (bb.Min.Y + bb.Max.Y) / 2);
-        float ra = (ab.Max.X - ab.Min.X) / 2, rb = (bb.Max.X - bb.Min.X) / 2;
+        float ra = (aMaxX - aMinX) / 2, rb = (bb.Max.X - bb.Min.X) / 2;
         if (ca && cb) return Vector2.DistanceSquared(pa, pb) < (ra + rb) * (ra + rb);
-        var (centre, r, box) = ca ? (pa, ra, bb) : (pb, rb, ab);
-        var nearest = new Vector2(Math.Clamp(centre.X, box.Min.X, box.Max.X), Math.Clamp(centre.Y, box.Min.Y, box.Max.Y));
-        return Vector2.DistanceSquared(centre, nearest) < r * r;
+        Vector2 nearest;
+        if (ca)
+        {
+            nearest = new Vector2(Math.Clamp(pa.X, bb.Min.X, bb.Max.X), Math.Clamp(pa.Y, bb.Min.Y, bb.Max.Y));
+            return Vector2.DistanceSquared(pa, nearest) < ra * ra;
+        }
+        nearest = new Vector2(Math.Clamp(pb.X, aMinX, aMaxX), Math.Clamp(pb.Y, aMinY, aMaxY));
+        return Vector2.DistanceSquared(pb, nearest) < rb * rb;
+    }
+
+    // The candidates of one cell whose bounds overlap b in x and y, as places in cellItems. Tested
+    // without branches: most fail, and unpredictably.
+    private static int Scan(ReadOnlySpan<CellEntry> items, int first, in Bounds b, int[] hits, int n)
+    {
+        float minX = b.Min.X, minY = b.Min.Y, maxX = b.Max.X, maxY = b.Max.Y;
+        for (int k = 0; k < items.Length; k++)
+        {
+            ref readonly var e = ref items[k];
+            bool hit = (e.MinX < maxX) & (minX < e.MaxX) & (e.MinY < maxY) & (minY < e.MaxY);
+            hits[n] = first + k;
+            n += hit ? 1 : 0;
+        }
+        return n;
+    }
+
+    // Whether the entry at cellItems[at] lies in grid cell (x, y).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool InCell(int at, int x, int y)
+    {
+        int cell = (y - gridY0) * gridW + (x - gridX0);
+        return at >= cellStart[cell] && at < cellStart[cell + 1];
+    }
+
+    // Insertion sort: the lists are short and made of a few rising runs.
+    private static void SortSmall(int[] a, int n)
+    {
+        for (int j = 1; j < n; j++)
+        {
+            int v = a[j], k = j - 1;
+            while (k >= 0 && a[k] > v)
+            {
+                a[k + 1] = a[k];
+                k--;
+            }
+            a[k + 1] = v;
+        }
+    }
+
+    private readonly struct CellEntry(in Bounds b, int index, int cellX, int cellY, byte kind)
+    {
+        public readonly float MinX = b.Min.X, MinY = b.Min.Y, MaxX = b.Max.X, MaxY = b.Max.Y;
+        public readonly int Index = index, CellX = cellX, CellY = cellY;
+        public readonly byte Kind = kind;
     }
 
     internal void Reset()
     {
-        previous.Clear();
-        current.Clear();
+        previous.Start(default);
+        current.Start(default);
     }
 
-    private void Insert(int index)
-    {
-        var b = bounds[index];
-        int x0 = Cell(b.Min.X), x1 = Cell(b.Max.X), y0 = Cell(b.Min.Y), y1 = Cell(b.Max.Y);
-        for (int cx = x0; cx <= x1; cx++)
-        for (int cy = y0; cy <= y1; cy++)
-        {
-            long key = Key(cx, cy);
-            if (!grid.TryGetValue(key, out var list))
-            {
-                list = spareCells.Count > 0 ? spareCells.Pop() : new List<int>();
-                grid[key] = list;
-            }
-            if (list.Count == 0) usedCells.Add(key);
-            list.Add(index);
-        }
-    }
-
-    private int Cell(float v) => (int)MathF.Floor(Math.Clamp(v / cellSize, -1e6f, 1e6f));
-
-    private static long Key(int x, int y) => ((long)x << 32) | (uint)y;
+    private static int Cell(float v, float inverse) => (int)MathF.Floor(Math.Clamp(v * inverse, -1e6f, 1e6f));
 }

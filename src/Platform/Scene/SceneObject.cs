@@ -31,6 +31,10 @@ public sealed class SceneObject
     public Vector3 LocalEulerAngles { get; set; }
     public Vector3 LocalScale { get; set; } = Vector3.One;
 
+    // The object's own tween requests in the order they were made, kept here so that the tween
+    // system finds them without a lookup (starting 10k tweens in one frame did 20k of them).
+    internal List<Tweening.Tween>? TweenRequests;
+
     private TextPart? text;
     private SoundSource? sound;
     private Collider? collider;

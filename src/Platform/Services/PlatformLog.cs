@@ -4,9 +4,15 @@ namespace LittleBaker.Platform.Services;
 /// kept in memory so that long runs stay flat.</summary>
 public sealed class PlatformLog
 {
-    private readonly Queue<string> lines = new();
+    private readonly Queue<string> lines;
 
-    public PlatformLog(int capacity = 20000) => Capacity = capacity;
+    // The store is made at its full size: grown by doubling, it would take a frame that logs
+    // 64 KB and more on the way.
+    public PlatformLog(int capacity = 20000)
+    {
+        Capacity = capacity;
+        lines = new Queue<string>(capacity);
+    }
 
     public int Capacity { get; }
     public long TotalWritten { get; private set; }

@@ -17,9 +17,9 @@ public sealed class Tweens
     private readonly Engine engine;
     private readonly List<Tween> tweens = new();
     private readonly Stack<Tween> spare = new();
-    // Each object's requests in the order they were made, so that the conflict rule, the queries
-    // and the stop on an object's end look at that object's few requests, not at every one.
-    private readonly Dictionary<SceneObject, List<Tween>> byTarget = new(ReferenceEqualityComparer.Instance);
+    // Each object keeps its own requests in the order they were made (SceneObject.TweenRequests),
+    // so that the conflict rule, the queries and the stop on an object's end look at that
+    // object's few requests, not at every one.
     private readonly Stack<List<Tween>> spareLists = new();
 
     internal Tweens(Engine engine) => this.engine = engine;
@@ -43,7 +43,7 @@ public sealed class Tweens
     /// <summary>Whether a tween of this kind (any kind when null) is running on the object.</summary>
     public bool IsRunning(SceneObject target, TweenKind? kind = null)
     {
-        if (!byTarget.TryGetValue(target, out var list)) return false;
+        if (target.TweenRequests is not { } list) return false;
         foreach (var t in list)
             if (!t.Done && t.Running && (kind == null || t.Kind == kind)) return true;
         return false;
@@ -51,7 +51,7 @@ public sealed class Tweens
 
     public bool HasAny(SceneObject target)
     {
-        if (!byTarget.TryGetValue(target, out var list)) return false;
+        if (target.TweenRequests is not { } list) return false;
         foreach (var t in list)
             if (!t.Done) return true;
         return false;
@@ -60,7 +60,7 @@ public sealed class Tweens
     /// <summary>Removes the object's tweens, running and waiting, leaving it where it is.</summary>
     public void Stop(SceneObject target, TweenKind? kind = null)
     {
-        if (!byTarget.TryGetValue(target, out var list)) return;
+        if (target.TweenRequests is not { } list) return;
         foreach (var t in list)
             if (kind == null || t.Kind == kind) t.Done = true;
     }
@@ -79,8 +79,7 @@ public sealed class Tweens
         t.Fresh = true;
         t.Elapsed = 0;
         tweens.Add(t);
-        if (!byTarget.TryGetValue(target, out var list))
-            byTarget[target] = list = spareLists.Count > 0 ? spareLists.Pop() : new List<Tween>();
+        var list = target.TweenRequests ??= spareLists.Count > 0 ? spareLists.Pop() : new List<Tween>();
         list.Add(t);
     }
 
@@ -117,11 +116,11 @@ public sealed class Tweens
                 tweens[kept++] = t;
                 continue;
             }
-            var list = byTarget[t.Target];
+            var list = t.Target.TweenRequests!;
             list.Remove(t);
             if (list.Count == 0)
             {
-                byTarget.Remove(t.Target);
+                t.Target.TweenRequests = null;
                 spareLists.Push(list);
             }
             t.Target = null!;
@@ -134,7 +133,7 @@ public sealed class Tweens
 
     private bool Begin(Tween t)
     {
-        foreach (var other in byTarget[t.Target])
+        foreach (var other in t.Target.TweenRequests!)
         {
             if (other == t || other.Done || !other.Running || other.Kind != t.Kind) continue;
             if (t.SameValues(other)) { t.Done = true; return false; }

@@ -165,4 +165,39 @@ public class ScreenLoaderTests
         Assert.Contains(ex.Errors, x => x.File == "01-intro.json");
         Assert.Contains(ex.Errors, x => x.Message.Contains("no file for screen 2"));
     }
+
+    [Fact]
+    public void A_folder_read_side_by_side_reports_in_file_order_and_the_later_of_two_files_for_one_screen()
+    {
+        using var t = new TempScreens();
+        // Written in reverse, with the larger files last in name order: the report must not follow
+        // the order of writing, size or whichever file happens to finish first.
+        for (int i = 9; i >= 0; i--)
+        {
+            var objects = string.Join(", ", Enumerable.Range(0, 20 * (i + 1)).Select(k => $"{{ \"name\": \"o{k}\", \"bogus{k % 2}\": 1 }}"));
+            t.Write($"{i:00}-s.json", $"{{ \"screen\": {i}, \"objects\": [ {objects} ] }}");
+        }
+        t.Write("03-again.json", "{ \"screen\": 3, \"objects\": [] }");
+        var ex = Assert.Throws<ContentException>(() => new ScreenLoader(Catalog).LoadAll(t.Dir, Enumerable.Range(0, 10)));
+        var expectedFiles = Enumerable.Range(0, 10).Select(i => $"{i:00}-s.json").ToArray();
+        Assert.Equal(expectedFiles, ex.Errors.Select(e => e.File).Distinct().ToArray());
+        // Within a file, its own order (object by object).
+        var three = ex.Errors.Where(e => e.File == "03-s.json").Select(e => e.Path).ToArray();
+        Assert.Equal(80, three.Length);
+        Assert.Equal(Enumerable.Range(0, 80).Select(k => $"$.objects[{k}].bogus{k % 2}"), three);
+        // 03-again.json is valid and read first; 03-s.json fails on its own, so no duplicate is claimed.
+        Assert.DoesNotContain(ex.Errors, e => e.Message.Contains("also defined by"));
+    }
+
+    [Fact]
+    public void Two_valid_files_for_one_screen_are_reported_against_the_later_one()
+    {
+        using var t = new TempScreens();
+        for (int i = 0; i < 6; i++) t.Write($"{i:00}-s.json", $"{{ \"screen\": {i}, \"objects\": [] }}");
+        t.Write("02-z.json", "{ \"screen\": 2, \"objects\": [] }");
+        t.Write("02-a.json", "{ \"screen\": 2, \"objects\": [] }");
+        var ex = Assert.Throws<ContentException>(() => new ScreenLoader(Catalog).LoadAll(t.Dir, Enumerable.Range(0, 6)));
+        Assert.Equal(["02-s.json: screen 2 is also defined by 02-a.json", "02-z.json: screen 2 is also defined by 02-a.json"],
+            ex.Errors.Select(e => $"{e.File}: {e.Message}"));
+    }
 }

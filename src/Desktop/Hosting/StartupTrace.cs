@@ -1,0 +1,42 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace LittleBaker.Desktop.Hosting;
+
+/// <summary>
+/// LB_STARTUP_TRACE=1: a line on stderr at each step of the start-up, in milliseconds since the
+/// process started, with the thread it ran on. For measuring where the first frame's time goes;
+/// off, each mark is one branch.
+/// </summary>
+internal static class StartupTrace
+{
+    public static readonly bool On = Environment.GetEnvironmentVariable("LB_STARTUP_TRACE") is { Length: > 0 } v && v != "0";
+    private static readonly double ProcessStartMs = On ? StartedAgoMs() : 0;
+    private static readonly long Origin = Stopwatch.GetTimestamp();
+
+    public static void Mark(string step)
+    {
+        if (!On) return;
+        double ms = ProcessStartMs + Stopwatch.GetElapsedTime(Origin).TotalMilliseconds;
+        var thread = Thread.CurrentThread.Name ?? (Environment.CurrentManagedThreadId == 1 ? "main" : "#" + Environment.CurrentManagedThreadId);
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"startup {ms,7:F1} ms  {step}  [{thread}]  jit {System.Runtime.JitInfo.GetCompiledMethodCount()} methods, {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms"));
+    }
+
+    // How long ago the process started, from its start time in /proc (clock ticks since boot).
+    private static double StartedAgoMs()
+    {
+        try
+        {
+            var stat = File.ReadAllText("/proc/self/stat");
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            double startS = long.Parse(fields[19], CultureInfo.InvariantCulture) / 100.0;
+            double upS = double.Parse(File.ReadAllText("/proc/uptime").Split(' ')[0], CultureInfo.InvariantCulture);
+            return (upS - startS) * 1000;
+        }
+        catch (Exception)
+        {
+            return 0;
+        }
+    }
+}
