@@ -34,7 +34,7 @@ public static class Program
                 // scale-profile start|end|spread|cluster N SECONDS: one case in a loop, for perf or callgrind.
                 return EngineScale.Profile(args[1], int.Parse(args[2]), double.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture));
             case "screens":
-                ScreenMoments.Run("full-cake1.play", warmups: 3,
+                ScreenMoments.Run(args.Length > 2 ? args[2] : "full-cake1.play", warmups: 3,
                     sampleReplays: args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 0);
                 return 0;
             case "playthrough":

@@ -176,20 +176,28 @@ internal static class Music
         Rate = TrackRate,
         BarFrames = BarSamples / 2,
         TailFrames = (int)(TailSeconds * TrackRate),
-        Phrases = new float[Phrases.Length][],
+        Phrases = new MusicPhrase[Phrases.Length],
         Sections = Sections,
     };
 
-    /// <summary>Renders every phrase of <paramref name="track"/> in order, publishing each as it is done.</summary>
-    public static void RenderInto(MusicTrack track)
+    /// <summary>Renders every phrase of <paramref name="track"/> in order, publishing each as it is
+    /// done. Returns the bytes of working buffers it leaves behind as garbage.</summary>
+    public static long RenderInto(MusicTrack track) =>
+        RenderEach((i, rendered) => Volatile.Write(ref track.Phrases[i], MusicPhrase.Pack(rendered)));
+
+    /// <summary>Every phrase in order, as rendered (before it is packed), each handed over while
+    /// the next waits. Returns the bytes of working buffers left behind.</summary>
+    internal static long RenderEach(Action<int, float[]> done)
     {
         // One set of working buffers and one note cache for the whole piece: a phrase's layers are
         // megabytes each, and made afresh per phrase they were most of what the game allocated.
         var work = new Workspace();
         for (int i = 0; i < Phrases.Length; i++)
         {
-            Volatile.Write(ref track.Phrases[i], RenderPhrase(i, work));
+            done(i, RenderPhrase(i, work));
         }
+
+        return work.Bytes;
     }
 
     /// <summary>The whole piece at once.</summary>
@@ -314,7 +322,7 @@ internal static class Music
             stereo[2 * i + 1] *= g;
         }
 
-        return Halve(stereo, length);
+        return Halve(stereo, length, work);
     }
 
     private static void Pan(float[] stereo, float[] mono, float pan, float level)
@@ -331,12 +339,13 @@ internal static class Music
 
     /// <summary>Every other frame, after a half-band low-pass so nothing folds back down.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static float[] Halve(float[] stereo, int frames)
+    private static float[] Halve(float[] stereo, int frames, Workspace work)
     {
         float[] h = HalfBand;
         int half = h.Length / 2;
         int outFrames = frames / 2;
-        var y = new float[outFrames * 2];
+        // Every sample is written below, so the buffer is reused as it is.
+        float[] y = work.Halved.Length == outFrames * 2 ? work.Halved : work.Halved = new float[outFrames * 2];
         for (int k = 0; k < outFrames; k++)
         {
             int c = 2 * k;
@@ -372,7 +381,20 @@ internal static class Music
     {
         public float[] Lead = [], Bells = [], Bass = [], PadL = [], PadR = [], Kit = [], Shaker = [], Echo = [], Stereo = [];
 
+        /// <summary>The phrase at the track's rate: handed over, then written again by the next phrase.</summary>
+        public float[] Halved = [];
+
         public Dictionary<int, float[]> Notes { get; } = new();
+
+        public long Bytes
+        {
+            get
+            {
+                long floats = 8L * Lead.Length + Stereo.Length + Halved.Length;
+                foreach (float[] note in Notes.Values) floats += note.Length;
+                return floats * sizeof(float);
+            }
+        }
 
         public void Prepare(int length)
         {

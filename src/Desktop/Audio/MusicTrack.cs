@@ -15,13 +15,13 @@ public sealed class MusicTrack
     /// <summary>What each phrase holds past its bars: the ring of its last notes.</summary>
     public required int TailFrames { get; init; }
 
-    /// <summary>Interleaved stereo; each is a whole number of bars plus <see cref="TailFrames"/>.</summary>
-    public required float[][] Phrases { get; init; }
+    /// <summary>Each a whole number of bars plus <see cref="TailFrames"/>; null until rendered.</summary>
+    public required MusicPhrase[] Phrases { get; init; }
 
     /// <summary>Per section, the phrase numbers it plays in order before it starts over.</summary>
     public required int[][] Sections { get; init; }
 
-    public int BarsOf(int phrase) => (Phrases[phrase].Length / 2 - TailFrames) / BarFrames;
+    public int BarsOf(int phrase) => (Phrases[phrase].Frames - TailFrames) / BarFrames;
 
     /// <summary>Seconds of music a section plays before it repeats.</summary>
     public double SectionSeconds(int section)

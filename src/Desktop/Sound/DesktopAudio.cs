@@ -88,12 +88,22 @@ internal sealed class DesktopAudio : IAudio, IDisposable
     {
         if (Interlocked.Exchange(ref renderingStarted, 1) != 0) return;
         // The title's phrases render first, on a thread of their own.
-        new Thread(() => Music.RenderInto(track)) { IsBackground = true, Name = "music rendering" }.Start();
+        new Thread(() => Memory.ShortLivedBuffers.Dropped(Music.RenderInto(track))) { IsBackground = true, Name = "music rendering" }.Start();
         foreach (var name in SoundBank.Names)
         {
             if (name == "music") continue;
-            ThreadPool.QueueUserWorkItem(n => rendered.Enqueue(SoundBank.Render(n)), name, preferLocal: false);
+            ThreadPool.QueueUserWorkItem(n => rendered.Enqueue(Kept(SoundBank.Render(n))), name, preferLocal: false);
         }
+    }
+
+    /// <summary>A clip moved to the pinned heap, where what is kept for the whole run lies apart
+    /// from the short-lived buffers: among those it would keep the collector's regions from
+    /// emptying, and their memory from being given back.</summary>
+    private static SoundClip Kept(SoundClip clip)
+    {
+        var samples = GC.AllocateUninitializedArray<float>(clip.Samples.Length, pinned: true);
+        clip.Samples.CopyTo(samples, 0);
+        return clip with { Samples = samples };
     }
 
     /// <summary>The grown-ups' loudness of the music and of every other sound, 0 to 1; applied at once

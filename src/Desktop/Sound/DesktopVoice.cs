@@ -59,7 +59,8 @@ internal sealed class DesktopVoice : IVoicePlayer
             }
 
             float* p = Raylib.LoadWaveSamples(wave);
-            var samples = new float[wave.SampleCount * wave.Channels];
+            // Kept for the whole run: on the pinned heap, apart from the short-lived buffers.
+            var samples = GC.AllocateUninitializedArray<float>((int)(wave.SampleCount * wave.Channels), pinned: true);
             new ReadOnlySpan<float>(p, samples.Length).CopyTo(samples);
             Raylib.UnloadWaveSamples(p);
             var speech = new DesktopAudio.Speech(samples, (int)wave.Channels, (int)wave.SampleRate);

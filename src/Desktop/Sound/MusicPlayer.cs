@@ -21,7 +21,7 @@ internal sealed class MusicPlayer
 
     private struct Ringer
     {
-        public float[]? Phrase;
+        public MusicPhrase? Phrase;
         public double Position;
         public int End;
         public float Gain;
@@ -34,7 +34,7 @@ internal sealed class MusicPlayer
     private int section;
     private int wanted;
     private int entry;
-    private float[]? phrase;
+    private MusicPhrase? phrase;
     private int phraseEnd;
     private double position;
     private double step;
@@ -104,7 +104,7 @@ internal sealed class MusicPlayer
             if (p == null) continue;
             entry = e;
             phrase = p;
-            phraseEnd = (p.Length / 2 - t.TailFrames) / t.BarFrames * t.BarFrames;
+            phraseEnd = (p.Frames - t.TailFrames) / t.BarFrames * t.BarFrames;
             position = at;
             return;
         }
@@ -123,7 +123,7 @@ internal sealed class MusicPlayer
         return false;
     }
 
-    private void Ring(float[] p, double at, int end, float g, float s)
+    private void Ring(MusicPhrase p, double at, int end, float g, float s)
     {
         for (int i = 0; i < Ringers; i++)
         {
@@ -166,7 +166,7 @@ internal sealed class MusicPlayer
             if (wanted != section && Math.Floor(next / bar) != Math.Floor(position / bar) && Ready(wanted))
             {
                 double over = next - Math.Floor(next / bar) * bar;
-                int fadeEnd = Math.Min(phrase.Length / 2 - 2, (int)(next + crossfade * step));
+                int fadeEnd = Math.Min(phrase.Frames - 2, (int)(next + crossfade * step));
                 Ring(phrase, next, fadeEnd, 1f, -1f / crossfade);
                 section = wanted;
                 Enter(0, over);
@@ -176,7 +176,7 @@ internal sealed class MusicPlayer
             else if (next >= phraseEnd)
             {
                 // The phrase's bars are over; its ring goes on under the next one.
-                Ring(phrase, next, phrase.Length / 2 - 2, 1f, 0f);
+                Ring(phrase, next, phrase.Frames - 2, 1f, 0f);
                 Enter(entry + 1, next - phraseEnd);
             }
             else
@@ -226,17 +226,20 @@ internal sealed class MusicPlayer
     }
 
     /// <summary>Four-point Hermite between the frames either side: the phrases are kept at half
-    /// the output's rate, and straight lines between their samples would sound grainy.</summary>
+    /// the output's rate, and straight lines between their samples would sound grainy. The curve
+    /// goes through the 16-bit values; scaling after it by a power of two is exact.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Sample(float[] p, double at, out float l, out float r)
+    private static void Sample(MusicPhrase phrase, double at, out float l, out float r)
     {
+        short[] p = phrase.Samples;
         int frames = p.Length / 2;
         int i = (int)at;
         float x = (float)(at - i);
         int i0 = Math.Max(0, i - 1), i2 = Math.Min(frames - 1, i + 1), i3 = Math.Min(frames - 1, i + 2);
         i = Math.Min(frames - 1, i);
-        l = Hermite(p[2 * i0], p[2 * i], p[2 * i2], p[2 * i3], x);
-        r = Hermite(p[2 * i0 + 1], p[2 * i + 1], p[2 * i2 + 1], p[2 * i3 + 1], x);
+        float scale = phrase.Scale;
+        l = Hermite(p[2 * i0], p[2 * i], p[2 * i2], p[2 * i3], x) * scale;
+        r = Hermite(p[2 * i0 + 1], p[2 * i + 1], p[2 * i2 + 1], p[2 * i3 + 1], x) * scale;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

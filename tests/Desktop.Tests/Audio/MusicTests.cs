@@ -45,7 +45,7 @@ public sealed class MusicTests(RenderedMusic music) : IClassFixture<RenderedMusi
         Assert.Equal(2 * Track.Rate, Track.BarFrames);
         for (int p = 0; p < Track.Phrases.Length; p++)
         {
-            float[] x = Track.Phrases[p];
+            float[] x = Track.Phrases[p].Unpack();
             int frames = x.Length / 2;
             Assert.Equal(0, x.Length % 2);
             Assert.Equal(Track.BarsOf(p) * Track.BarFrames + Track.TailFrames, frames);
@@ -63,9 +63,44 @@ public sealed class MusicTests(RenderedMusic music) : IClassFixture<RenderedMusi
     [Fact]
     public void The_celebration_is_the_liveliest_and_loudest_section()
     {
-        double Loudness(int s) => Track.Sections[s].Average(p => Rms(Track.Phrases[p]));
+        double Loudness(int s) => Track.Sections[s].Average(p => Rms(Track.Phrases[p].Unpack()));
         Assert.True(Loudness(Music.Celebration) > 1.1 * Loudness(Music.Cooking));
         Assert.True(Loudness(Music.Celebration) > 1.1 * Loudness(Music.Title));
+    }
+
+    [Fact]
+    public void Kept_in_16_bits_every_phrase_stays_within_half_a_step_of_its_rendering_far_under_what_can_be_heard()
+    {
+        // The phrases peak between 0.4 and 0.9, so the step is a power of two no coarser than
+        // 2^-15 of full scale: the rounding is at most 2^-16 (-96 dBFS), half the last bit a
+        // 16-bit sound card plays, and the music is mixed at 0.7 or less on top.
+        Music.RenderEach((i, rendered) =>
+        {
+            var packed = MusicPhrase.Pack(rendered);
+            Assert.Equal(rendered.Length, packed.Samples.Length);
+            Assert.True(packed.Scale <= 1f / 32768, $"phrase {i} step {packed.Scale}");
+            Assert.Equal(0, BitConverter.SingleToInt32Bits(packed.Scale) & 0x7FFFFF);
+            float[] back = packed.Unpack();
+            double worst = 0;
+            for (int k = 0; k < back.Length; k++) worst = Math.Max(worst, Math.Abs(back[k] - rendered[k]));
+            Assert.True(worst <= packed.Scale / 2, $"phrase {i} is off by {worst} with a step of {packed.Scale}");
+        });
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.6f)]
+    [InlineData(-0.999f)]
+    [InlineData(1e-4f)]
+    public void A_phrase_of_any_level_packs_without_overflow_and_keeps_its_peak(float peak)
+    {
+        float[] x = [0, peak, -peak / 2, peak / 3];
+        var packed = MusicPhrase.Pack(x);
+        float[] back = packed.Unpack();
+        for (int k = 0; k < x.Length; k++) Assert.InRange(back[k] - x[k], -packed.Scale / 2, packed.Scale / 2);
+        // Silence packs to silence; anything else uses most of the 16 bits.
+        if (peak == 0) Assert.All(packed.Samples, v => Assert.Equal(0, v));
+        else Assert.InRange(packed.Samples.Max(v => Math.Abs((int)v)), 16384, 32767);
     }
 
     // A tiny piece: bars of a tenth of a second, a quiet phrase of two bars and a loud one of one.
@@ -82,7 +117,7 @@ public sealed class MusicTests(RenderedMusic music) : IClassFixture<RenderedMusi
         return new MusicTrack
         {
             Rate = 22050, BarFrames = bar, TailFrames = tail,
-            Phrases = [first ?? Phrase(2, _ => 0.2f), Phrase(1, _ => 0.6f)],
+            Phrases = [MusicPhrase.Pack(first ?? Phrase(2, _ => 0.2f)), MusicPhrase.Pack(Phrase(1, _ => 0.6f))],
             Sections = [[0], [1]],
         };
     }
@@ -130,7 +165,7 @@ public sealed class MusicTests(RenderedMusic music) : IClassFixture<RenderedMusi
     public void Through_the_mixer_the_music_waits_for_its_first_phrase_and_then_starts_softly()
     {
         var track = Tiny();
-        float[] first = track.Phrases[0];
+        var first = track.Phrases[0];
         track.Phrases[0] = null!;
         var m = new Mixer(44100);
         m.StartMusic(track, 0, 1);

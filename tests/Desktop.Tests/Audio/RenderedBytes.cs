@@ -22,12 +22,19 @@ public sealed class RenderedBytes
     {
         // Rendered as the game does, all phrases in one pass, so buffers carried between phrases
         // would show up here.
-        var track = Music.Render();
-        var got = string.Join("\n", track.Phrases.Select((p, i) => $"{i} {Hash(p)}"));
-        Assert.Equal(Recorded ? MusicHashes : string.Join("\n", Music.Render().Phrases.Select((p, i) => $"{i} {Hash(p)}")), got);
+        static List<string> RenderAll()
+        {
+            var hashes = new List<string>();
+            Music.RenderEach((i, rendered) => hashes.Add($"{i} {Hash(rendered)}"));
+            return hashes;
+        }
+
+        var hashes = RenderAll();
+        var got = string.Join("\n", hashes);
+        Assert.Equal(Recorded ? MusicHashes : string.Join("\n", RenderAll()), got);
         // A phrase rendered on its own is the same as the one rendered after all the others.
-        foreach (int i in (int[])[0, 7, track.Phrases.Length - 1])
-            Assert.Equal(Hash(track.Phrases[i]), Hash(Music.RenderPhrase(i)));
+        foreach (int i in (int[])[0, 7, hashes.Count - 1])
+            Assert.Equal(hashes[i], $"{i} {Hash(Music.RenderPhrase(i))}");
     }
 
     [Fact]
