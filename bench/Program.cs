@@ -34,7 +34,7 @@ public static class Program
                 // scale-profile start|end|spread|cluster N SECONDS: one case in a loop, for perf or callgrind.
                 return EngineScale.Profile(args[1], int.Parse(args[2]), double.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture));
             case "screens":
-                ScreenMoments.Run("full-cake1.play", warmups: 3,
+                ScreenMoments.Run(args.Length > 2 ? args[2] : "full-cake1.play", warmups: 3,
                     sampleReplays: args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 0);
                 return 0;
             case "playthrough":
@@ -107,18 +107,28 @@ public static class Program
         Console.WriteLine($"steady frame (100 objects, 50 tweens, 20 timed calls, 20 routines): {bytes} bytes over 600 frames");
     }
 
-    // Single frames, each after a full collection so no collection lands inside one, with frames
-    // run untimed between them; the median of 101 over about 600 frames.
+    // Single frames, each after a full collection so no collection lands inside one and two
+    // untimed frames that allocate nothing (so the screen is back in the caches, as it is in every
+    // frame but the first after a collection); the median of 101 over about 600 frames.
     private static double MedianFrame(Action frame)
     {
+        // Long enough for the runtime to replace ahead-compiled and first-JIT code with its
+        // optimised code, which it does in the background after a method's first calls.
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 1.5) frame();
         var times = new double[101];
+        int retries = 0;
         for (int i = 0; i < times.Length; i++)
         {
-            for (int k = 0; k < 5; k++) frame();
+            for (int k = 0; k < 3; k++) frame();
             GC.Collect();
+            int collections = GC.CollectionCount(0);
+            frame();
+            frame();
             var sw = Stopwatch.StartNew();
             frame();
             times[i] = sw.Elapsed.TotalMilliseconds;
+            if (GC.CollectionCount(0) != collections && retries++ < times.Length) i--;
         }
         Array.Sort(times);
         return times[times.Length / 2];

@@ -150,18 +150,51 @@ internal static class ScreenMoments
         }
         string summary = "";
         var types = sampleReplays > 0 ? SampleTypes(frames, byFrame, sampleReplays, out summary) : null;
+        var handlers = Handlers(frames, byFrame, allocating, out int unexplained);
         Console.WriteLine($"  event frames of lap 2 that still allocate (load frames excluded): {groups.Values.Sum(g => g.Frames)} frames, {groups.Values.Sum(g => g.Bytes)} bytes");
+        Console.WriteLine(unexplained < 0
+            ? "  why: this engine has no frame probe; no handler is named"
+            : $"  why: the bytes each handler allocated itself (Type.method, routine = a routine's step), or the engine outside any handler, from one more replay with a probe ({unexplained} frames where the probe's sum differs from the frame's)");
         if (types != null) Console.WriteLine($"  types: the runtime's allocation sampling over {sampleReplays} more replays ({summary})");
-        Console.WriteLine($"  {"screen",-6} {"line",5} {"script line",-24} {"seconds in",13} {"frames",6} {"bytes",7} {"max",6}  {(types != null ? "sampled types (samples)" : "")}");
+        Console.WriteLine($"  {"screen",-6} {"line",5} {"script line",-24} {"seconds in",13} {"frames",6} {"bytes",7} {"max",6}  why (bytes){(types != null ? "; sampled types (samples)" : "")}");
         foreach (var (key, g) in groups)
         {
-            string why = "";
+            string why = handlers.TryGetValue(key, out var h)
+                ? string.Join(", ", h.OrderByDescending(kv => kv.Value).Take(4).Select(kv => $"{kv.Key} {kv.Value}"))
+                : "";
             if (types != null && types.TryGetValue(key, out var t))
-                why = string.Join(", ", t.OrderByDescending(kv => kv.Value).Take(4).Select(kv => $"{kv.Key} ({kv.Value})"));
+                why += "; " + string.Join(", ", t.OrderByDescending(kv => kv.Value).Take(3).Select(kv => $"{kv.Key} ({kv.Value})"));
             string text = key.Line >= 1 && key.Line <= script.Length ? script[key.Line - 1].Trim() : "";
             if (text.Length > 24) text = text[..24];
             Console.WriteLine($"  {key.Screen,-6} {key.Line,5} {text,-24} {g.From,6:F2}-{g.To,6:F2} {g.Frames,6} {g.Bytes,7} {g.Max,6}  {why}");
         }
+    }
+
+    private static Dictionary<(int, int), Dictionary<string, long>> Handlers(List<Frame> frames, Dictionary<int, (int, int)> byFrame,
+        List<(int Index, Frame F, long Bytes)> allocating, out int unexplained)
+    {
+        var found = new Dictionary<(int, int), Dictionary<string, long>>();
+#if FRAME_PROBE
+        var measured = allocating.ToDictionary(a => a.Index, a => a.Bytes);
+        var probe = new ByteProbe();
+        int index = -1, off = 0;
+        Replay(frames, (_, _, _, bytes) =>
+        {
+            if (!byFrame.TryGetValue(index, out var key)) return;
+            if (probe.Frame.Values.Sum() != measured[index]) off++;
+            if (!found.TryGetValue(key, out var d)) found[key] = d = new Dictionary<string, long>();
+            foreach (var (k, v) in probe.Frame) d[k] = d.GetValueOrDefault(k) + v;
+        }, beforeStep: n =>
+        {
+            index = n;
+            probe.BeginFrame();
+        }, probe: probe);
+        unexplained = off;
+#else
+        // An engine without the frame probe: no handler is named.
+        unexplained = -1;
+#endif
+        return found;
     }
 
     private static Dictionary<(int, int), Dictionary<string, int>> SampleTypes(List<Frame> frames, Dictionary<int, (int, int)> byFrame, int replays, out string summary)
@@ -303,7 +336,7 @@ internal static class ScreenMoments
         return frames;
     }
 
-    private static string Replay(List<Frame> frames, Action<Frame, long, long, long>? record, bool growLog = false, Action<int>? beforeStep = null)
+    private static string Replay(List<Frame> frames, Action<Frame, long, long, long>? record, bool growLog = false, Action<int>? beforeStep = null, object? probe = null)
     {
         var engine = GameSetup.CreateEngine(GameSetup.FindContentRoot());
         if (growLog)
@@ -313,6 +346,9 @@ internal static class ScreenMoments
             engine.Log.Clear();
         }
         engine.Start(frames[0].Screen);
+#if FRAME_PROBE
+        engine.Probe = (IFrameProbe?)probe;
+#endif
         int gcBefore = GC.CollectionCount(0);
         var wall = Stopwatch.StartNew();
         int index = 0;

@@ -49,15 +49,23 @@ internal static class WindowHost
             : new SystemLinkOpener(report: ConsoleReport.Line);
         // A thread of its own: the content is what the first frame waits for longest.
         var engineTask = Task.Factory.StartNew(() => session.CreateEngine(audio, links), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-        var rasterizer = new SvgRasterizer(Path.Combine(session.ContentRoot, "art"));
-        // Art baked by the build is read instead of rasterized; without it, every picture comes from its SVG.
-        var baked = BakedArt.Open(BakedArt.DefaultFolder);
-        var iconTask = Task.Run(() => IconPixels(rasterizer, baked));
         var fontTask = Task.Run(() => { var f = GameFont.Prepare(Path.Combine(session.ContentRoot, "fonts", "Comfortaa-Bold.ttf")); StartupTrace.Mark("font prepared"); return f; });
-        var art = new ArtCache(rasterizer, baked);
-        // Once the content is read (once, for every engine), the first screen's pictures are asked for.
-        engineTask.ContinueWith(t => { if (t.IsCompletedSuccessfully) PrefetchFirstScreen(session, art, options.Fullscreen); }, TaskScheduler.Default);
+        // The art's reader and cache are made while the window opens too, and once the content is
+        // read (once, for every engine) the first screen's pictures are asked for.
+        var artTask = Task.Run(() =>
+        {
+            var rasterizer = new SvgRasterizer(Path.Combine(session.ContentRoot, "art"));
+            // Art baked by the build is read instead of rasterized; without it, every picture comes from its SVG.
+            var baked = BakedArt.Open(BakedArt.DefaultFolder);
+            return (Rasterizer: rasterizer, Baked: baked, Cache: new ArtCache(rasterizer, baked));
+        });
+        var iconTask = artTask.ContinueWith(t => IconPixels(t.Result.Rasterizer, t.Result.Baked), TaskScheduler.Default);
+        Task.WhenAll(engineTask, artTask).ContinueWith(_ =>
+        {
+            if (engineTask.IsCompletedSuccessfully && artTask.IsCompletedSuccessfully) PrefetchFirstScreen(session, artTask.Result.Cache, options.Fullscreen);
+        }, TaskScheduler.Default);
 
+        ButtonEvents.Prepare();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         StartupTrace.Mark("window opening");
         Raylib.InitWindow((int)Camera.DesignSize.X, (int)Camera.DesignSize.Y, "LittleBaker");
@@ -69,6 +77,7 @@ internal static class WindowHost
             audio.Dispose();
             return ExitCode.BadInput;
         }
+        var art = artTask.GetAwaiter().GetResult().Cache;
         try
         {
             return Loop(session, audio, audioOpen, engineTask, art, iconTask, fontTask);
@@ -95,13 +104,15 @@ internal static class WindowHost
         if (why != null) ConsoleReport.Line(why);
 
         GameFont? font = null;
-        var drawer = new SceneDrawer(art) { Celebration = new Celebration(art) };
+        using var underlay = new Underlay();
+        var drawer = new SceneDrawer(art) { Celebration = new Celebration(art), Underlay = underlay };
         using var transition = new ScreenTransition();
         var devices = new DeviceInput();
         var controls = new ControllerInput();
         // Quick taps between two frames; without it the frame states serve.
         if (ButtonEvents.TryHook() is { } noEvents && options.Verbose)
             ConsoleReport.Line("quick taps are read from frame states only: " + noEvents);
+        StartupTrace.Mark("button events hooked");
 
         Engine engine;
         try
@@ -190,6 +201,7 @@ internal static class WindowHost
             {
                 font = GameFont.Upload(fontTask.Result, ConsoleReport.Line);
                 drawer.Font = font;
+                StartupTrace.Mark("font uploaded");
             }
             long misses = art.Misses;
             if (StartupTrace.On && engine.FrameCount < 4) StartupTrace.Mark("frame " + engine.FrameCount + ": drawing");

@@ -25,6 +25,22 @@ internal static unsafe class ButtonEvents
     /// <summary>Whether the events are being heard; false before <see cref="TryHook"/> succeeded.</summary>
     public static bool Hooked { get; private set; }
 
+    private static readonly string[] Names = ["InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwGetCursorPos"];
+    private static Task<(string? Path, nint Start, Dictionary<string, ulong> Symbols)>? found;
+
+    /// <summary>Once the window library is loaded, its file and symbols can be looked up on a worker
+    /// while the window opens (a file read that <see cref="TryHook"/> would otherwise do after it).</summary>
+    public static void Prepare()
+    {
+        if (OperatingSystem.IsLinux()) found ??= Task.Run(Find);
+    }
+
+    private static (string? Path, nint Start, Dictionary<string, ulong> Symbols) Find()
+    {
+        var (path, start) = Loaded("libraylib.so");
+        return (path, start, path == null ? new() : ElfSymbols.Functions(path, Names));
+    }
+
     /// <summary>After the window is open: chains the callback in. Returns why not, or null.</summary>
     public static string? TryHook()
     {
@@ -32,10 +48,9 @@ internal static unsafe class ButtonEvents
         if (!OperatingSystem.IsLinux()) return "not on this system";
         try
         {
-            var (path, start) = Loaded("libraylib.so");
+            var (path, start, symbols) = found is { } f && f.GetAwaiter().GetResult() is { Path: not null } ahead ? ahead : Find();
             if (path == null) return "the window library was not found among the loaded files";
-            var names = new[] { "InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwGetCursorPos" };
-            var symbols = ElfSymbols.Functions(path, names);
+            var names = Names;
             if (symbols.Count != names.Length) return "the window library has no symbol table for its callbacks";
             if (!NativeLibrary.TryLoad(path, out var handle) || !NativeLibrary.TryGetExport(handle, "InitWindow", out var init))
                 return "the window library's exports cannot be read";

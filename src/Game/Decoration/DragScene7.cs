@@ -23,11 +23,6 @@ public sealed class DragScene7 : Behaviour
     public Scene7? s7;
     public Vector3 POS;
 
-    // Lines logged every frame of a spread: each is made once for its number, not once a frame.
-    private readonly NumberedLine creamStep = new("working...3....");
-    private readonly NumberedLine baseStart = new("working....1....");
-    private readonly NumberedLine baseStep = new("working....3.....");
-
     private int restOrder;
     private SceneObject? tilePressed;
     private Vector3 tilePressAt;
@@ -225,7 +220,7 @@ public sealed class DragScene7 : Behaviour
         var layers = scene.cake_cream;
         for (int i = 0; i < layers.Count; i++)
         {
-            Log(creamStep.For(scene.cakeCreamNum));
+            Log(LittleBaker.Game.Frame.LogLines.Line("working...3....", scene.cakeCreamNum));
             var sprite = layers[i].SpriteOf();
             float a = sprite.Color.A;
             if (i + 1 == scene.cakeCreamNum)
@@ -265,7 +260,7 @@ public sealed class DragScene7 : Behaviour
 
         hand.SetActive(false);
         var scene = s7.OrStop("s7");
-        Log(baseStart.For(scene.cakeBaseNum));
+        Log(LittleBaker.Game.Frame.LogLines.Line("working....1....", scene.cakeBaseNum));
         if (Scene7.At(scene.cake_base, scene.cakeBaseNum) is not { } chosen) return;
         if (chosen.SpriteOf().Color.A > 1f) return;
         chosen.SetParent(scene.cake.OrStop("cake"), keepWorld: true);
@@ -274,7 +269,7 @@ public sealed class DragScene7 : Behaviour
         var layers = scene.cake_base;
         for (int i = 0; i < layers.Count; i++)
         {
-            Log(baseStep.For(scene.cakeBaseNum));
+            Log(LittleBaker.Game.Frame.LogLines.Line("working....3.....", scene.cakeBaseNum));
             var sprite = layers[i].SpriteOf();
             float a = sprite.Color.A;
             if (i + 1 == scene.cakeBaseNum)
@@ -303,20 +298,4 @@ public sealed class DragScene7 : Behaviour
         name.Length > BaseDigitIndex && char.IsAsciiDigit(name[BaseDigitIndex]) ? name[BaseDigitIndex] - '0' : null;
 
     private static Vector3 Flat(Vector3 p) => new(p.X, p.Y, 0);
-
-    private sealed class NumberedLine(string prefix)
-    {
-        private int number;
-        private string? line;
-
-        public string For(int n)
-        {
-            if (line == null || n != number)
-            {
-                number = n;
-                line = prefix + n;
-            }
-            return line;
-        }
-    }
 }

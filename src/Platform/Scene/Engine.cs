@@ -196,13 +196,21 @@ public sealed class Engine
         RealTime += realDeltaTime;
 
         RunStarts();
+        Probe?.PhaseDone(FramePhase.Starts);
         DispatchPointer();
+        Probe?.PhaseDone(FramePhase.Pointer);
         RunUpdates(deltaTime);
+        Probe?.PhaseDone(FramePhase.Updates);
         Scheduler.Tick();
+        Probe?.PhaseDone(FramePhase.TimedCallsAndRoutines);
         Tweens.Advance(deltaTime);
+        Probe?.PhaseDone(FramePhase.Tweens);
         Physics.Step();
+        Probe?.PhaseDone(FramePhase.Triggers);
         AdvanceParts(deltaTime);
+        Probe?.PhaseDone(FramePhase.Parts);
         EndOfFrame();
+        Probe?.PhaseDone(FramePhase.EndOfFrame);
         Input.EndFrame();
     }
 
@@ -443,6 +451,7 @@ public sealed class Engine
         if (entry == null) return;
         var outer = running;
         running = b;
+        Probe?.Enter(b, method);
         try
         {
             if (hasArgument && entry.WithInt != null) entry.WithInt(b, argument);
@@ -457,10 +466,14 @@ public sealed class Engine
         finally
         {
             running = outer;
+            Probe?.Leave();
         }
     }
 
     // ---- guards and reports ----
+
+    /// <summary>Told where each frame's work goes; for benches, unset in the game.</summary>
+    public IFrameProbe? Probe { get; set; }
 
     // The behaviour whose code runs now: a tween it requests belongs to it.
     private Behaviour? running;
@@ -475,6 +488,7 @@ public sealed class Engine
     {
         var outer = running;
         running = b;
+        Probe?.Enter(b, what);
         try
         {
             action(b);
@@ -486,6 +500,7 @@ public sealed class Engine
         finally
         {
             running = outer;
+            Probe?.Leave();
         }
     }
 
@@ -493,6 +508,7 @@ public sealed class Engine
     {
         var outer = running;
         running = self;
+        Probe?.Enter(self, what);
         try
         {
             action(self, arg);
@@ -504,6 +520,7 @@ public sealed class Engine
         finally
         {
             running = outer;
+            Probe?.Leave();
         }
     }
 

@@ -81,6 +81,7 @@ public sealed class Scheduler
         bool more;
         var outer = engine.RunningBehaviour;
         engine.RunningBehaviour = r.Owner;
+        engine.Probe?.Enter(r.Owner, "routine");
         try
         {
             more = r.Steps.MoveNext();
@@ -93,6 +94,7 @@ public sealed class Scheduler
         finally
         {
             engine.RunningBehaviour = outer;
+            engine.Probe?.Leave();
         }
         if (!more || r.Owner.IsRemoved) { r.IsDone = true; return; }
         var w = r.Steps.Current;
