@@ -7,7 +7,9 @@ using LittleBaker.Platform.Tweening;
 namespace LittleBaker.Bench;
 
 /// <summary>Plain timing harness for the engine's steady frames (figures, never assertions).
-/// Run: dotnet run -c Release --project bench [-- engine | screens | playthrough]; "startup GAME [RUNS]"
+/// Run: dotnet run -c Release --project bench [-- engine | screens [SAMPLE_REPLAYS [SCRIPT]] | playthrough];
+/// "screens" ends with every allocating event frame and the handler behind its bytes, and with
+/// SAMPLE_REPLAYS above 0 the types the runtime's allocation sampling finds there; "startup GAME [RUNS]"
 /// needs a display (bench/figures.sh runs everything under Xvfb); "probe" is its yardstick program.</summary>
 public static class Program
 {
