@@ -1,3 +1,4 @@
+#if FRAME_PROBE
 using LittleBaker.Platform.Scene;
 
 namespace LittleBaker.Bench;
@@ -76,3 +77,4 @@ internal sealed class ByteProbe : IFrameProbe
     }
 
 }
+#endif

@@ -148,11 +148,14 @@ internal static class ScreenMoments
                 ? (g.Frames + 1, g.Bytes + b, Math.Max(g.Max, b), g.From, f.Since)
                 : (1, b, b, f.Since, f.Since);
         }
+        // The probe's replay first: the sampling's listener, once made, perturbs the frames' bytes.
+        var handlers = Handlers(frames, byFrame, allocating, out int unexplained);
         string summary = "";
         var types = sampleReplays > 0 ? SampleTypes(frames, byFrame, sampleReplays, out summary) : null;
-        var handlers = Handlers(frames, byFrame, allocating, out int unexplained);
         Console.WriteLine($"  event frames of lap 2 that still allocate (load frames excluded): {groups.Values.Sum(g => g.Frames)} frames, {groups.Values.Sum(g => g.Bytes)} bytes");
-        Console.WriteLine($"  why: the bytes each handler allocated itself (Type.method, routine = a routine's step), or the engine outside any handler, from one more replay with a probe ({unexplained} frames where the probe's sum differs from the frame's)");
+        Console.WriteLine(unexplained < 0
+            ? "  why: this engine has no frame probe; no handler is named"
+            : $"  why: the bytes each handler allocated itself (Type.method, routine = a routine's step), or the engine outside any handler, from one more replay with a probe ({unexplained} frames where the probe's sum differs from the frame's)");
         if (types != null) Console.WriteLine($"  types: the runtime's allocation sampling over {sampleReplays} more replays ({summary})");
         Console.WriteLine($"  {"screen",-6} {"line",5} {"script line",-24} {"seconds in",13} {"frames",6} {"bytes",7} {"max",6}  why (bytes){(types != null ? "; sampled types (samples)" : "")}");
         foreach (var (key, g) in groups)
@@ -171,8 +174,9 @@ internal static class ScreenMoments
     private static Dictionary<(int, int), Dictionary<string, long>> Handlers(List<Frame> frames, Dictionary<int, (int, int)> byFrame,
         List<(int Index, Frame F, long Bytes)> allocating, out int unexplained)
     {
-        var measured = allocating.ToDictionary(a => a.Index, a => a.Bytes);
         var found = new Dictionary<(int, int), Dictionary<string, long>>();
+#if FRAME_PROBE
+        var measured = allocating.ToDictionary(a => a.Index, a => a.Bytes);
         var probe = new ByteProbe();
         int index = -1, off = 0;
         Replay(frames, (_, _, _, bytes) =>
@@ -187,6 +191,10 @@ internal static class ScreenMoments
             probe.BeginFrame();
         }, probe: probe);
         unexplained = off;
+#else
+        // An engine without the frame probe: no handler is named.
+        unexplained = -1;
+#endif
         return found;
     }
 
@@ -329,7 +337,7 @@ internal static class ScreenMoments
         return frames;
     }
 
-    private static string Replay(List<Frame> frames, Action<Frame, long, long, long>? record, bool growLog = false, Action<int>? beforeStep = null, IFrameProbe? probe = null)
+    private static string Replay(List<Frame> frames, Action<Frame, long, long, long>? record, bool growLog = false, Action<int>? beforeStep = null, object? probe = null)
     {
         var engine = GameSetup.CreateEngine(GameSetup.FindContentRoot());
         if (growLog)
@@ -339,7 +347,9 @@ internal static class ScreenMoments
             engine.Log.Clear();
         }
         engine.Start(frames[0].Screen);
-        engine.Probe = probe;
+#if FRAME_PROBE
+        engine.Probe = (IFrameProbe?)probe;
+#endif
         int gcBefore = GC.CollectionCount(0);
         var wall = Stopwatch.StartNew();
         int index = 0;

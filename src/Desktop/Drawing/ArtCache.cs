@@ -209,6 +209,9 @@ internal sealed class ArtCache : IDisposable
     /// <summary>Rasterizations and uploads so far (the bench and the tests count them).</summary>
     public int Rasterized { get; private set; }
 
+    /// <summary>Textures loaded or unloaded so far: a texture's id may stand for other pixels after either.</summary>
+    public int Changes { get; private set; }
+
     /// <summary>Uploads finished rasters (main thread) and unloads sizes long unused.</summary>
     public unsafe void Pump()
     {
@@ -233,6 +236,7 @@ internal sealed class ArtCache : IDisposable
                 tex = Raylib.LoadTextureFromImage(image);
             }
             Rasterized++;
+            Changes++;
             Memory.ShortLivedBuffers.Dropped(r.Pixels!.Length);
             Raylib.SetTextureFilter(tex, r.Key.Mipmapped ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
@@ -270,6 +274,7 @@ internal sealed class ArtCache : IDisposable
             var list = byArt[e.Key.Name];
             list.Remove(e);
             Raylib.UnloadTexture(e.Texture);
+            Changes++;
             if (list.Count == 0 && !InFlight(e.Key.Name)) rasterizer.Forget(e.Key.Name);
         }
         NativeHeap.GiveBack();

@@ -19,7 +19,8 @@ internal sealed class ExtendedBackdrop(ArtCache art)
 
     public static bool Extends(Sprite s) => s.ExtendX != SpriteExtend.None || s.ExtendY != SpriteExtend.None;
 
-    public void Draw(Engine engine, Letterbox box, IReadOnlyList<SceneObject>? leaveOut)
+    /// <summary>The quads of the extending pictures, bottom first, added to <paramref name="looks"/>.</summary>
+    public void Plan(Engine engine, Letterbox box, IReadOnlyList<SceneObject>? leaveOut, List<QuadLook> looks)
     {
         var objects = engine.Objects;
         for (int i = 0; i < objects.Count; i++)
@@ -27,7 +28,7 @@ internal sealed class ExtendedBackdrop(ArtCache art)
             var o = objects[i];
             if (o.Sprite is not { Art.Length: > 0 } s || !Extends(s)) continue;
             if (o.IsDestroyed || !o.ActiveInHierarchy || (leaveOut != null && SceneDrawer.Below(o, leaveOut))) continue;
-            DrawOne(o, s, engine, box);
+            looks.Add(PlanOne(o, s, engine, box));
         }
     }
 
@@ -44,12 +45,12 @@ internal sealed class ExtendedBackdrop(ArtCache art)
         return (0, window, (0 - picture0) / length, (window - picture0) / length);
     }
 
-    private void DrawOne(SceneObject o, Sprite s, Engine engine, Letterbox box)
+    private QuadLook PlanOne(SceneObject o, Sprite s, Engine engine, Letterbox box)
     {
         var (tl, _, br, _, w, h) = SceneDrawer.Corners(o, s, engine.MainCamera, box);
-        if (w < 0.5f || h < 0.5f) return;
+        if (w < 0.5f || h < 0.5f) return QuadLook.Nothing;
         var colour = SceneDrawer.ToColour(s.Color, premultiply: true);
-        if (colour.A == 0 || !art.TryGet(s.Art, w, h, mipmapped: false, out var tex)) return;
+        if (colour.A == 0 || !art.TryGet(s.Art, w, h, mipmapped: false, out var tex)) return QuadLook.Nothing;
         var window = WindowSize(box);
         // Rotation is not followed: extending pictures are the upright backgrounds of screens.
         var (x0, x1, u0, u1) = Span(MathF.Min(tl.X, br.X), MathF.Max(tl.X, br.X), window.X, s.ExtendX);
@@ -59,26 +60,35 @@ internal sealed class ExtendedBackdrop(ArtCache art)
             u0 = 1 - u0;
             u1 = 1 - u1;
         }
+        return new QuadLook(tex.Id, QuadLook.Pack(colour), new Vector2(x0, y0), new Vector2(x0, y1), new Vector2(x1, y1), new Vector2(x1, y0),
+            new Vector4(u0, v0, u1, v1), Wrap(s.ExtendX), Wrap(s.ExtendY));
+    }
+
+    /// <summary>Draws a quad planned by <see cref="Plan"/>.</summary>
+    public static void Draw(in QuadLook q)
+    {
+        if (q.Texture == 0) return;
+        var colour = q.Unpacked;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.TextureParameters(tex.Id, WrapS, Wrap(s.ExtendX));
-        Rlgl.TextureParameters(tex.Id, WrapT, Wrap(s.ExtendY));
-        Rlgl.SetTexture(tex.Id);
+        Rlgl.TextureParameters(q.Texture, WrapS, q.WrapS);
+        Rlgl.TextureParameters(q.Texture, WrapT, q.WrapT);
+        Rlgl.SetTexture(q.Texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
-        Rlgl.TexCoord2f(u0, v0);
-        Rlgl.Vertex2f(x0, y0);
-        Rlgl.TexCoord2f(u0, v1);
-        Rlgl.Vertex2f(x0, y1);
-        Rlgl.TexCoord2f(u1, v1);
-        Rlgl.Vertex2f(x1, y1);
-        Rlgl.TexCoord2f(u1, v0);
-        Rlgl.Vertex2f(x1, y0);
+        Rlgl.TexCoord2f(q.Uv.X, q.Uv.Y);
+        Rlgl.Vertex2f(q.Tl.X, q.Tl.Y);
+        Rlgl.TexCoord2f(q.Uv.X, q.Uv.W);
+        Rlgl.Vertex2f(q.Bl.X, q.Bl.Y);
+        Rlgl.TexCoord2f(q.Uv.Z, q.Uv.W);
+        Rlgl.Vertex2f(q.Br.X, q.Br.Y);
+        Rlgl.TexCoord2f(q.Uv.Z, q.Uv.Y);
+        Rlgl.Vertex2f(q.Tr.X, q.Tr.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
         // The wrap is read when the batch is drawn; the texture then goes back to raylib's default.
         Rlgl.DrawRenderBatchActive();
-        Rlgl.TextureParameters(tex.Id, WrapS, Repeat);
-        Rlgl.TextureParameters(tex.Id, WrapT, Repeat);
+        Rlgl.TextureParameters(q.Texture, WrapS, Repeat);
+        Rlgl.TextureParameters(q.Texture, WrapT, Repeat);
     }
 
     private static int Wrap(SpriteExtend e) => e switch

@@ -21,6 +21,10 @@ internal sealed class SceneDrawer
     private static readonly Comparison<DrawItem> ByDrawOrder = DrawOrder.Instance.Compare;
     private readonly ExtendedBackdrop extender;
     private readonly SpreadDrawer spreads = new();
+    // This frame's keepable first quads (the extending pictures', then the sprites' up to the
+    // first item that is not one), and every item's sprite plan.
+    private readonly List<QuadLook> looks = new();
+    private readonly List<SpritePlan> plans = new();
     private Engine? drawing;
 
     public SceneDrawer(ArtCache art)
@@ -38,29 +42,51 @@ internal sealed class SceneDrawer
     /// <summary>Objects not drawn, each with everything below it: a photo leaves out its buttons.</summary>
     public IReadOnlyList<SceneObject>? LeaveOut { get; set; }
 
+    /// <summary>Where the unchanged bottom of the window's frames is kept; none, everything is drawn.</summary>
+    public Underlay? Underlay { get; set; }
+
     public void Draw(Engine engine, Letterbox box)
     {
-        // Around the view is the screen's own colour, and whatever of its pictures extend.
-        Raylib.ClearBackground(ToColour(engine.Background, premultiply: false));
-        var view = box.ViewSize;
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        extender.Draw(engine, box, LeaveOut);
-        Raylib.EndBlendMode();
-        Raylib.BeginScissorMode((int)box.Offset.X, (int)box.Offset.Y, (int)MathF.Ceiling(view.X), (int)MathF.Ceiling(view.Y));
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-
         Celebration?.Update(engine);
         Collect(engine);
         drawing = engine;
         var objects = engine.Objects;
         var camera = engine.MainCamera;
-        bool wider = box.Offset.X >= 1 || box.Offset.Y >= 1;
+
+        // Every quad is planned before any is drawn; the first ones, up to the first that is not a
+        // plain textured quad, may come from the underlay.
+        looks.Clear();
+        extender.Plan(engine, box, LeaveOut, looks);
+        int backdrops = looks.Count;
+        plans.Clear();
+        bool keepable = true;
         foreach (var item in items)
         {
+            var plan = item.Kind == DrawKind.Sprite ? PlanSprite(objects[item.ObjectIndex], objects[item.ObjectIndex].Sprite!, camera, box) : default;
+            plans.Add(plan);
+            if (keepable && item.Kind == DrawKind.Sprite && plan.Mask == null) looks.Add(plan.Look);
+            else keepable = false;
+        }
+
+        // Around the view is the screen's own colour, and whatever of its pictures extend.
+        var clear = ToColour(engine.Background, premultiply: false);
+        int kept = Underlay != null && LeaveOut == null ? FromUnderlay(Underlay, clear, box, backdrops) : 0;
+        if (kept == 0) Raylib.ClearBackground(clear);
+        var view = box.ViewSize;
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        for (int i = kept; i < backdrops; i++) ExtendedBackdrop.Draw(looks[i]);
+        Raylib.EndBlendMode();
+        Raylib.BeginScissorMode((int)box.Offset.X, (int)box.Offset.Y, (int)MathF.Ceiling(view.X), (int)MathF.Ceiling(view.Y));
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+
+        bool wider = box.Offset.X >= 1 || box.Offset.Y >= 1;
+        for (int k = Math.Max(0, kept - backdrops); k < items.Count; k++)
+        {
+            var item = items[k];
             var o = objects[item.ObjectIndex];
             switch (item.Kind)
             {
-                case DrawKind.Sprite: DrawSprite(o, o.Sprite!, camera, box); break;
+                case DrawKind.Sprite: DrawSprite(plans[k], o.Sprite!); break;
                 case DrawKind.Text: DrawText(o, o.Text!, camera, box); break;
                 case DrawKind.Particles:
                     // Confetti and sparkles fly on over the kitchen beyond the view; everything
@@ -75,6 +101,48 @@ internal sealed class SceneDrawer
         Raylib.EndBlendMode();
         Raylib.EndScissorMode();
         Celebration?.Draw(engine, box);
+    }
+
+    /// <summary>How many of the frame's first quads are already in the frame, copied from the
+    /// underlay (kept anew first when more of them have stayed the same).</summary>
+    private int FromUnderlay(Underlay underlay, Color clear, Letterbox box, int backdrops)
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        // Where the window's pixels are not its size (a high-density screen), everything is drawn.
+        if (Raylib.GetRenderWidth() != width || Raylib.GetRenderHeight() != height)
+        {
+            underlay.Quads.Forget();
+            return 0;
+        }
+        var setting = new KeptQuads.Setting(QuadLook.Pack(clear), box.Offset, box.ViewSize, width, height, art.Changes);
+        int kept = underlay.Quads.Matching(looks, setting);
+        int steady = underlay.Quads.Steady(looks);
+        uint frame = Rlgl.GetActiveFramebuffer();
+        if (steady > kept)
+        {
+            underlay.Open(setting);
+            DrawFirst(steady, clear, box, backdrops);
+            underlay.Close(looks, steady, setting, frame);
+            kept = steady;
+        }
+        if (kept > 0) underlay.CopyInto(frame);
+        return kept;
+    }
+
+    /// <summary>The frame's first <paramref name="count"/> quads on the clear colour, as the frame draws them.</summary>
+    private void DrawFirst(int count, Color clear, Letterbox box, int backdrops)
+    {
+        Raylib.ClearBackground(clear);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        for (int i = 0; i < Math.Min(count, backdrops); i++) ExtendedBackdrop.Draw(looks[i]);
+        Raylib.EndBlendMode();
+        if (count <= backdrops) return;
+        var view = box.ViewSize;
+        Raylib.BeginScissorMode((int)box.Offset.X, (int)box.Offset.Y, (int)MathF.Ceiling(view.X), (int)MathF.Ceiling(view.Y));
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        for (int i = backdrops; i < count; i++) Quad(looks[i]);
+        Raylib.EndBlendMode();
+        Raylib.EndScissorMode();
     }
 
     private void Collect(Engine engine)
@@ -125,22 +193,31 @@ internal sealed class SceneDrawer
         return (tl, bl, br, tr, Vector2.Distance(tl, tr), Vector2.Distance(tl, bl));
     }
 
-    private void DrawSprite(SceneObject o, Sprite s, Camera camera, Letterbox box)
+    /// <summary>A sprite's quad, worked out before anything is drawn; a spread one keeps its mask.</summary>
+    internal readonly record struct SpritePlan(QuadLook Look, SpreadMask? Mask);
+
+    private SpritePlan PlanSprite(SceneObject o, Sprite s, Camera camera, Letterbox box)
     {
         var mask = s.Spread != null ? spreads.Update(drawing!, o, s) : null;
         var world = Celebration is { Active: true } c ? c.Adjust(o, o.WorldMatrix) : o.WorldMatrix;
         var (tl, bl, br, tr, w, h) = Corners(world, s, camera, box);
-        if (w < 0.5f || h < 0.5f) return;
+        if (w < 0.5f || h < 0.5f) return default;
         var colour = ToColour(s.Color, premultiply: true);
-        if (colour.A == 0) return;
-        if (!art.TryGet(s.Art, w, h, mipmapped: false, out var tex)) return;
-        if (mask != null)
+        if (colour.A == 0) return default;
+        if (!art.TryGet(s.Art, w, h, mipmapped: false, out var tex)) return default;
+        float u0 = s.FlipX ? 1 : 0, u1 = 1 - u0;
+        return new SpritePlan(new QuadLook(tex.Id, QuadLook.Pack(colour), tl, bl, br, tr, new Vector4(u0, 0, u1, 1), 0, 0), mask);
+    }
+
+    private static void DrawSprite(in SpritePlan plan, Sprite s)
+    {
+        var q = plan.Look;
+        if (q.Texture != 0 && plan.Mask != null)
         {
-            SpreadDrawer.Draw(mask, s, tex, ToColour(s.Color with { A = 1 }, premultiply: true), tl, bl, tr);
+            SpreadDrawer.Draw(plan.Mask, s, new Texture2D { Id = q.Texture }, ToColour(s.Color with { A = 1 }, premultiply: true), q.Tl, q.Bl, q.Tr);
             return;
         }
-        float u0 = s.FlipX ? 1 : 0, u1 = 1 - u0;
-        Quad(tex, colour, tl, bl, br, tr, u0, u1);
+        Quad(q);
     }
 
     private void DrawParticles(ParticleEmitter p, Camera camera, Letterbox box)
@@ -209,9 +286,17 @@ internal sealed class SceneDrawer
         Raylib.DrawTextPro(font.Font, t.Value, at, origin, rotation, size, spacing, colour);
     }
 
-    internal static void Quad(Texture2D tex, Color c, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, float u0, float u1)
+    private static void Quad(in QuadLook q)
     {
-        Rlgl.SetTexture(tex.Id);
+        if (q.Texture != 0) Quad(q.Texture, q.Unpacked, q.Tl, q.Bl, q.Br, q.Tr, q.Uv.X, q.Uv.Z);
+    }
+
+    internal static void Quad(Texture2D tex, Color c, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, float u0, float u1) =>
+        Quad(tex.Id, c, tl, bl, br, tr, u0, u1);
+
+    private static void Quad(uint tex, Color c, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, float u0, float u1)
+    {
+        Rlgl.SetTexture(tex);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.TexCoord2f(u0, 0);

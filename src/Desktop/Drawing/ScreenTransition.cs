@@ -53,17 +53,21 @@ internal sealed class ScreenTransition : IDisposable
         var old = firstIsCurrent ? second : first;
 
         // The pictures are copied as they are, alpha and all, as the scene was drawn before.
-        Rlgl.SetBlendFactors(1, 0, 0x8006);
-        Raylib.BeginBlendMode(BlendMode.Custom);
-        Blit(current.Texture, 0, width);
+        bool copy = CanCopy();
+        if (!copy)
+        {
+            Rlgl.SetBlendFactors(1, 0, 0x8006);
+            Raylib.BeginBlendMode(BlendMode.Custom);
+        }
+        Blit(current, 0, width, copy);
         if (state.Wipe is { } p)
         {
             float edge = Smooth(p) * (width + Scallop * 4) - Scallop * 2;
-            if (edge < width) Blit(old.Texture, Math.Max(0, (int)edge), width);
-            Raylib.EndBlendMode();
+            if (edge < width) Blit(old, Math.Max(0, (int)edge), width, copy);
+            if (!copy) Raylib.EndBlendMode();
             Frosting(edge);
         }
-        else
+        else if (!copy)
         {
             Raylib.EndBlendMode();
         }
@@ -124,11 +128,20 @@ internal sealed class ScreenTransition : IDisposable
         }
     }
 
-    private void Blit(Texture2D texture, int fromX, int toX)
+    /// <summary>Whether a frame can be copied to the window as it is: the window's pixels are the picture's.</summary>
+    private bool CanCopy() =>
+        Raylib.GetRenderWidth() == width && Raylib.GetRenderHeight() == height;
+
+    private void Blit(RenderTexture2D target, int fromX, int toX, bool copy)
     {
+        if (copy)
+        {
+            FrameCopy.Columns(target, fromX, toX, height);
+            return;
+        }
         // Render targets are stored bottom-up.
         var source = new Rectangle(fromX, 0, toX - fromX, -height);
-        Raylib.DrawTextureRec(texture, source, new Vector2(fromX, 0), Color.White);
+        Raylib.DrawTextureRec(target.Texture, source, new Vector2(fromX, 0), Color.White);
     }
 
     private static float Smooth(float t)

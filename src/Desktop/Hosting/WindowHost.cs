@@ -104,7 +104,8 @@ internal static class WindowHost
         if (why != null) ConsoleReport.Line(why);
 
         GameFont? font = null;
-        var drawer = new SceneDrawer(art) { Celebration = new Celebration(art) };
+        using var underlay = new Underlay();
+        var drawer = new SceneDrawer(art) { Celebration = new Celebration(art), Underlay = underlay };
         using var transition = new ScreenTransition();
         var devices = new DeviceInput();
         var controls = new ControllerInput();

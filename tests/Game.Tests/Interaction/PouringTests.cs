@@ -57,6 +57,32 @@ public class PouringTests
         Assert.Equal(pours, f.Get("Stream").Particles!.IsPlaying);
     }
 
+    // Asked every frame, the delayed flour requests piled up: about a hundred waiting at a time,
+    // each begun only to be dropped. One ask at a time moves the flour on the same frames.
+    [Fact]
+    public void Held_over_the_bowl_the_flour_is_asked_once_at_a_time_and_moves_when_it_did()
+    {
+        var f = Batter();
+        f.PressAt(PotStart);
+        f.DragTo(OverBowl);
+        var inPot = f.Get("Flour0");
+        var inBowl = f.Get("Flour1");
+        int most = 0, potStarts = -1, bowlStarts = -1, potDone = -1, bowlDone = -1;
+        for (int frame = 1; frame <= 240; frame++)
+        {
+            f.Hold(1);
+            most = Math.Max(most, f.Engine.Tweens.Count);
+            if (potStarts < 0 && inPot.LocalScale.Y < 1) potStarts = frame;
+            if (bowlStarts < 0 && inBowl.LocalScale.Y > 0) bowlStarts = frame;
+            if (potDone < 0 && inPot.LocalScale.Y == 0) potDone = frame;
+            if (bowlDone < 0 && inBowl.LocalScale.Y == 1) bowlDone = frame;
+        }
+        // The two layers and the bar's growth, no more.
+        Assert.InRange(most, 1, 3);
+        // Asked on the frame the pot came over the bowl (frame 0 here): begun 1.6 s and 1.8 s later, a second long.
+        Assert.Equal((96, 108, 156, 168), (potStarts, bowlStarts, potDone, bowlDone));
+    }
+
     [Fact]
     public void Held_over_the_bowl_the_pot_pours_and_the_first_egg_gets_one_drag_behaviour_however_long()
     {
