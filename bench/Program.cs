@@ -32,6 +32,10 @@ public static class Program
             case "scale":
                 EngineScale.Run();
                 return 0;
+            case "tweens":
+                // tweens N: only the running-tweens figure, for comparing builds.
+                ManyTweens(args.Length > 1 ? int.Parse(args[1]) : 10_000);
+                return 0;
             case "scale-profile":
                 // scale-profile start|end|spread|cluster N SECONDS: one case in a loop, for perf or callgrind.
                 return EngineScale.Profile(args[1], int.Parse(args[2]), double.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture));
