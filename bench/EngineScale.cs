@@ -11,6 +11,10 @@ namespace LittleBaker.Bench;
 /// tweened objects ended, moving colliders at the bench's density and all clustered in a small
 /// area. Every size is warmed up, then measured several times with a full collection before each
 /// timed frame, and the median printed with the growth per doubling; the quartiles show the noise.
+/// Between the collection and the timed frame run one or two untimed frames that allocate nothing,
+/// as every frame but the first after a collection has before it: a collection leaves the
+/// processor's caches full of its own work. A timed frame that a collection still fell into is
+/// measured again.
 /// Only public engine calls are used, so the same file measures an older engine too.
 /// </summary>
 internal static class EngineScale
@@ -50,6 +54,10 @@ internal static class EngineScale
 
     private static void Curve(string title, Func<int, double> measure, int[]? sizes = null)
     {
+        // Long enough for the runtime to replace ahead-compiled and first-JIT code with its
+        // optimised code, which it does in the background after a method's first calls.
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 1.5) measure(Sizes[0]);
         Console.WriteLine($"  {title}");
         var line = new System.Text.StringBuilder("    ");
         var spread = new System.Text.StringBuilder("    quartiles ");
@@ -90,20 +98,27 @@ internal static class EngineScale
 
     // The second round is timed: the first one grows the engine's pools, as a screen's first
     // moments do once per process.
-    private static double StartTweens(int n)
+    private static double StartTweens(int n) => StartTweens(n, tries: 3);
+
+    private static double StartTweens(int n, int tries)
     {
         var e = Screens(eng => { for (int i = 0; i < n; i++) eng.CreateObject("t"); });
         var objects = e.Objects.ToArray();
         foreach (var o in objects) e.Tweens.MoveTo(o, new TweenArgs { X = 5, Time = 0.05f });
         e.StepFrames(10);
         Settle();
+        int collections = GC.CollectionCount(0);
+        e.StepFrames(2);
         var sw = Stopwatch.StartNew();
         foreach (var o in objects) e.Tweens.MoveTo(o, new TweenArgs { X = 1, Time = 10 });
         e.Step();
-        return sw.Elapsed.TotalMilliseconds;
+        double ms = sw.Elapsed.TotalMilliseconds;
+        return GC.CollectionCount(0) == collections || tries == 0 ? ms : StartTweens(n, tries - 1);
     }
 
-    private static double EndScreen(int n)
+    private static double EndScreen(int n) => EndScreen(n, tries: 3);
+
+    private static double EndScreen(int n, int tries)
     {
         var e = Screens(eng => { for (int i = 0; i < n; i++) eng.CreateObject("t"); });
         foreach (var o in e.Objects.ToArray())
@@ -112,11 +127,14 @@ internal static class EngineScale
             e.Tweens.ScaleTo(o, new TweenArgs { X = 2, Time = 10 });
         }
         e.Step();
-        e.LoadScreen(1);
         Settle();
+        int collections = GC.CollectionCount(0);
+        e.Step();
+        e.LoadScreen(1);
         var sw = Stopwatch.StartNew();
         e.Step();
-        return sw.Elapsed.TotalMilliseconds;
+        double ms = sw.Elapsed.TotalMilliseconds;
+        return GC.CollectionCount(0) == collections || tries == 0 ? ms : EndScreen(n, tries - 1);
     }
 
     private static Engine ColliderScreen(int n, bool clustered)
@@ -146,13 +164,17 @@ internal static class EngineScale
         e.StepFrames(5);
         int frames = clustered ? 5 : 15;
         var times = new double[frames];
+        int retries = 0;
         for (int f = 0; f < frames; f++)
         {
             e.StepFrames(clustered ? 3 : 10);
             Settle();
+            int collections = GC.CollectionCount(0);
+            e.StepFrames(2);
             var sw = Stopwatch.StartNew();
             e.Step();
             times[f] = sw.Elapsed.TotalMilliseconds;
+            if (GC.CollectionCount(0) != collections && retries++ < frames) f--;
         }
         Array.Sort(times);
         return times[frames / 2];

@@ -7,7 +7,9 @@ using LittleBaker.Platform.Tweening;
 namespace LittleBaker.Bench;
 
 /// <summary>Plain timing harness for the engine's steady frames (figures, never assertions).
-/// Run: dotnet run -c Release --project bench [-- engine | screens | playthrough]; "startup GAME [RUNS]"
+/// Run: dotnet run -c Release --project bench [-- engine | screens [SAMPLE_REPLAYS [SCRIPT]] | playthrough];
+/// "screens" ends with every allocating event frame and the handler behind its bytes, and with
+/// SAMPLE_REPLAYS above 0 the types the runtime's allocation sampling finds there; "startup GAME [RUNS]"
 /// needs a display (bench/figures.sh runs everything under Xvfb); "probe" is its yardstick program.</summary>
 public static class Program
 {
@@ -29,6 +31,10 @@ public static class Program
                 return FirstRun.Run(args.Length > 1 ? args[1] : "full-cake1.play");
             case "scale":
                 EngineScale.Run();
+                return 0;
+            case "tweens":
+                // tweens N: only the running-tweens figure, for comparing builds.
+                ManyTweens(args.Length > 1 ? int.Parse(args[1]) : 10_000);
                 return 0;
             case "scale-profile":
                 // scale-profile start|end|spread|cluster N SECONDS: one case in a loop, for perf or callgrind.
@@ -107,18 +113,28 @@ public static class Program
         Console.WriteLine($"steady frame (100 objects, 50 tweens, 20 timed calls, 20 routines): {bytes} bytes over 600 frames");
     }
 
-    // Single frames, each after a full collection so no collection lands inside one, with frames
-    // run untimed between them; the median of 101 over about 600 frames.
+    // Single frames, each after a full collection so no collection lands inside one and two
+    // untimed frames that allocate nothing (so the screen is back in the caches, as it is in every
+    // frame but the first after a collection); the median of 101 over about 600 frames.
     private static double MedianFrame(Action frame)
     {
+        // Long enough for the runtime to replace ahead-compiled and first-JIT code with its
+        // optimised code, which it does in the background after a method's first calls.
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 1.5) frame();
         var times = new double[101];
+        int retries = 0;
         for (int i = 0; i < times.Length; i++)
         {
-            for (int k = 0; k < 5; k++) frame();
+            for (int k = 0; k < 3; k++) frame();
             GC.Collect();
+            int collections = GC.CollectionCount(0);
+            frame();
+            frame();
             var sw = Stopwatch.StartNew();
             frame();
             times[i] = sw.Elapsed.TotalMilliseconds;
+            if (GC.CollectionCount(0) != collections && retries++ < times.Length) i--;
         }
         Array.Sort(times);
         return times[times.Length / 2];

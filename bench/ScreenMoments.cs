@@ -148,9 +148,10 @@ internal static class ScreenMoments
                 ? (g.Frames + 1, g.Bytes + b, Math.Max(g.Max, b), g.From, f.Since)
                 : (1, b, b, f.Since, f.Since);
         }
+        // The probe's replay first: the sampling's listener, once made, perturbs the frames' bytes.
+        var handlers = Handlers(frames, byFrame, allocating, out int unexplained);
         string summary = "";
         var types = sampleReplays > 0 ? SampleTypes(frames, byFrame, sampleReplays, out summary) : null;
-        var handlers = Handlers(frames, byFrame, allocating, out int unexplained);
         Console.WriteLine($"  event frames of lap 2 that still allocate (load frames excluded): {groups.Values.Sum(g => g.Frames)} frames, {groups.Values.Sum(g => g.Bytes)} bytes");
         Console.WriteLine(unexplained < 0
             ? "  why: this engine has no frame probe; no handler is named"

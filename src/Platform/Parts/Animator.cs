@@ -7,10 +7,23 @@ namespace LittleBaker.Platform.Parts;
 /// the object is active; enabling again resumes; an object that becomes active starts from 0.</summary>
 public sealed class Animator
 {
+    private AnimationClip clip = new();
+    // Each track's object, looked up on the first play; the table itself is made with the clip, on
+    // the screen's load, not on the frame the animation first shows.
     private SceneObject?[]? resolved;
+    private bool resolvedReady;
     private bool wasActive;
 
-    public AnimationClip Clip { get; set; } = new();
+    public AnimationClip Clip
+    {
+        get => clip;
+        set
+        {
+            clip = value;
+            resolved = new SceneObject?[value.Tracks.Count];
+            resolvedReady = false;
+        }
+    }
     public bool Enabled { get; set; } = true;
     public float Time { get; set; }
     public bool Finished { get; private set; }
@@ -68,11 +81,12 @@ public sealed class Animator
     private void Apply(SceneObject owner, float t)
     {
         var tracks = Clip.Tracks;
-        if (resolved == null || resolved.Length != tracks.Count)
+        if (!resolvedReady || resolved == null || resolved.Length != tracks.Count)
         {
-            resolved = new SceneObject?[tracks.Count];
+            if (resolved == null || resolved.Length != tracks.Count) resolved = new SceneObject?[tracks.Count];
             for (int i = 0; i < tracks.Count; i++)
                 resolved[i] = tracks[i].Path.Length == 0 ? owner : owner.FindChild(tracks[i].Path);
+            resolvedReady = true;
         }
         for (int i = 0; i < tracks.Count; i++)
         {

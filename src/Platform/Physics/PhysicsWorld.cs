@@ -8,7 +8,8 @@ namespace LittleBaker.Platform.Physics;
 /// <summary>Rays against colliders, and trigger-enter notifications. Each frame every collider is
 /// told of the triggers it has begun to overlap, colliders in object order and, for one collider,
 /// triggers in object order. The triggers are sorted into a grid so that the pair search stays
-/// near-linear; overlaps are kept across frames as sorted lists, so nothing is hashed.</summary>
+/// near-linear, and each collider's overlaps are carried to the next frame by its place in the
+/// list, so nothing is hashed.</summary>
 public sealed class PhysicsWorld
 {
     private readonly Engine engine;
@@ -21,19 +22,20 @@ public sealed class PhysicsWorld
     private byte[] kinds = new byte[64];
     private int[] cellX = new int[64];
     private int[] cellY = new int[64];
-    private int count;
+    private int[] cellX1 = new int[64];
+    private int[] cellY1 = new int[64];
+    private int count, lastCount;
     private int[] triggers = new int[16];
     private int triggerCount;
 
-    private const byte Is2DFlag = 1, CircleFlag = 2, TriggerFlag = 4;
+    private const byte Is2DFlag = 1, CircleFlag = 2;
 
     // The triggers sorted into a dense grid over the area they cover: cell k holds
     // cellItems[cellStart[k] .. cellStart[k + 1]], in object order, each with what the search
     // tests, so that a cell is read front to back.
     private int[] cellStart = new int[65];
     private CellEntry[] cellItems = new CellEntry[64];
-    private int gridX0, gridY0, gridW, gridH, gridShift;
-    private float cellInverse;
+    private int gridW, gridH;
 
     // Each collider's overlapped triggers, as places in that frame's colliders, of the last frame
     // and of this one; last frame's places are carried to this frame's through the owners' ids.
@@ -99,6 +101,9 @@ public sealed class PhysicsWorld
             }
             count++;
         }
+        // Colliders of objects that have gone are not kept alive by the list.
+        if (count < lastCount) Array.Clear(colliders, count, lastCount - count);
+        lastCount = count;
 
         (previous, current) = (current, previous);
         current.Start(default);
@@ -110,7 +115,7 @@ public sealed class PhysicsWorld
         {
             var c = colliders[i];
             bounds[i] = c.WorldBounds();
-            kinds[i] = (byte)((c.Is2D ? Is2DFlag : 0) | (c is CircleCollider2D ? CircleFlag : 0) | (c.IsTrigger ? TriggerFlag : 0));
+            kinds[i] = (byte)((c.Is2D ? Is2DFlag : 0) | (c is CircleCollider2D ? CircleFlag : 0));
         }
         BuildGrid();
         FindPairs();
@@ -137,6 +142,8 @@ public sealed class PhysicsWorld
         Array.Resize(ref kinds, n);
         Array.Resize(ref cellX, n);
         Array.Resize(ref cellY, n);
+        Array.Resize(ref cellX1, n);
+        Array.Resize(ref cellY1, n);
     }
 
     // Cells about as large as the triggers: larger cells make every collider test many triggers
@@ -156,8 +163,11 @@ public sealed class PhysicsWorld
         float inverse = 1f / cellSize;
         for (int i = 0; i < count; i++)
         {
-            cellX[i] = Cell(bounds[i].Min.X, inverse);
-            cellY[i] = Cell(bounds[i].Min.Y, inverse);
+            ref readonly var bi = ref bounds[i];
+            cellX[i] = Cell(bi.Min.X, inverse);
+            cellY[i] = Cell(bi.Min.Y, inverse);
+            cellX1[i] = Cell(bi.Max.X, inverse);
+            cellY1[i] = Cell(bi.Max.Y, inverse);
         }
 
         int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
@@ -166,54 +176,48 @@ public sealed class PhysicsWorld
             int t = triggers[k];
             x0 = Math.Min(x0, cellX[t]);
             y0 = Math.Min(y0, cellY[t]);
-            x1 = Math.Max(x1, Cell(bounds[t].Max.X, inverse));
-            y1 = Math.Max(y1, Cell(bounds[t].Max.Y, inverse));
+            x1 = Math.Max(x1, cellX1[t]);
+            y1 = Math.Max(y1, cellY1[t]);
         }
         long limit = 16L * triggerCount + 256;
         int shift = 0;
         while (((long)(x1 >> shift) - (x0 >> shift) + 1) * ((long)(y1 >> shift) - (y0 >> shift) + 1) > limit) shift++;
-        gridShift = shift;
-        gridX0 = x0 >> shift;
-        gridY0 = y0 >> shift;
+        int gridX0 = x0 >> shift, gridY0 = y0 >> shift;
         gridW = (x1 >> shift) - gridX0 + 1;
         gridH = (y1 >> shift) - gridY0 + 1;
-        if (shift > 0)
-            for (int i = 0; i < count; i++)
-            {
-                cellX[i] >>= shift;
-                cellY[i] >>= shift;
-            }
+        // From here on, cells are the grid's own and counted from its corner.
+        for (int i = 0; i < count; i++)
+        {
+            cellX[i] = (cellX[i] >> shift) - gridX0;
+            cellY[i] = (cellY[i] >> shift) - gridY0;
+            cellX1[i] = (cellX1[i] >> shift) - gridX0;
+            cellY1[i] = (cellY1[i] >> shift) - gridY0;
+        }
 
         int cells = gridW * gridH;
         if (cellStart.Length < cells + 1) cellStart = new int[Math.Max(cells + 1, cellStart.Length * 2)];
         Array.Clear(cellStart, 0, cells + 1);
-        // Counted, then placed: each cell's triggers end up in object order.
+        // Counted, summed to each cell's end, then placed from the last trigger back, which leaves
+        // each cell's triggers in object order and each start where placing stopped.
         int total = 0;
         for (int k = 0; k < triggerCount; k++)
         {
             int t = triggers[k];
-            int cx0 = cellX[t] - gridX0, cy0 = cellY[t] - gridY0;
-            int cx1 = (Cell(bounds[t].Max.X, inverse) >> shift) - gridX0, cy1 = (Cell(bounds[t].Max.Y, inverse) >> shift) - gridY0;
-            for (int cy = cy0; cy <= cy1; cy++)
-            for (int cx = cx0; cx <= cx1; cx++)
-                cellStart[cy * gridW + cx + 1]++;
-            total += (cx1 - cx0 + 1) * (cy1 - cy0 + 1);
+            for (int cy = cellY[t]; cy <= cellY1[t]; cy++)
+            for (int cx = cellX[t]; cx <= cellX1[t]; cx++)
+                cellStart[cy * gridW + cx]++;
+            total += (cellX1[t] - cellX[t] + 1) * (cellY1[t] - cellY[t] + 1);
         }
-        for (int k = 0; k < cells; k++) cellStart[k + 1] += cellStart[k];
+        for (int k = 1; k <= cells; k++) cellStart[k] += cellStart[k - 1];
         if (cellItems.Length < total) cellItems = new CellEntry[Math.Max(total, cellItems.Length * 2)];
-        for (int k = 0; k < triggerCount; k++)
+        for (int k = triggerCount - 1; k >= 0; k--)
         {
             int t = triggers[k];
-            int cx0 = cellX[t] - gridX0, cy0 = cellY[t] - gridY0;
-            int cx1 = (Cell(bounds[t].Max.X, inverse) >> shift) - gridX0, cy1 = (Cell(bounds[t].Max.Y, inverse) >> shift) - gridY0;
-            for (int cy = cy0; cy <= cy1; cy++)
-            for (int cx = cx0; cx <= cx1; cx++)
-                cellItems[cellStart[cy * gridW + cx]++] = new CellEntry(bounds[t], t, cellX[t], cellY[t], kinds[t]);
+            var entry = new CellEntry(bounds[t], t, cellX[t], cellY[t], kinds[t]);
+            for (int cy = cellY[t]; cy <= cellY1[t]; cy++)
+            for (int cx = cellX[t]; cx <= cellX1[t]; cx++)
+                cellItems[--cellStart[cy * gridW + cx]] = entry;
         }
-        // Placing moved each start to the next cell's; shift them back.
-        for (int k = cells; k > 0; k--) cellStart[k] = cellStart[k - 1];
-        cellStart[0] = 0;
-        cellInverse = inverse;
     }
 
     private void FindPairs()
@@ -227,23 +231,23 @@ public sealed class PhysicsWorld
             byte kind = kinds[i];
             bool is2D = (kind & Is2DFlag) != 0;
             int ix = cellX[i], iy = cellY[i];
-            int cx0 = Math.Max(ix, gridX0) - gridX0, cy0 = Math.Max(iy, gridY0) - gridY0;
-            int cx1 = Math.Min(Cell(b.Max.X, cellInverse) >> gridShift, gridX0 + gridW - 1) - gridX0;
-            int cy1 = Math.Min(Cell(b.Max.Y, cellInverse) >> gridShift, gridY0 + gridH - 1) - gridY0;
+            int cx0 = Math.Max(ix, 0), cy0 = Math.Max(iy, 0);
+            int cx1 = Math.Min(cellX1[i], gridW - 1), cy1 = Math.Min(cellY1[i], gridH - 1);
             var hits = overlapping;
             bool oneCell = cx0 == cx1 && cy0 == cy1;
             for (int cy = cy0; cy <= cy1; cy++)
             for (int cx = cx0; cx <= cx1; cx++)
             {
                 int cell = cy * gridW + cx;
-                int first = cellStart[cell], length = cellStart[cell + 1] - first;
+                int first = cellStart[cell], end = cellStart[cell + 1];
+                if (first == end) continue;
                 // Every candidate is written, one place past the last hit.
-                if (nFound + length >= hits.Length)
+                if (nFound + end - first >= hits.Length)
                 {
-                    Array.Resize(ref overlapping, Math.Max(overlapping.Length * 2, nFound + length + 1));
+                    Array.Resize(ref overlapping, Math.Max(overlapping.Length * 2, nFound + end - first + 1));
                     hits = overlapping;
                 }
-                nFound = Scan(cellItems.AsSpan(first, length), first, b, hits, nFound);
+                nFound = Scan(cellItems, first, end, b, hits, nFound);
             }
             // The rarer tests on what the bounds let through.
             int kept = 0;
@@ -337,14 +341,14 @@ public sealed class PhysicsWorld
 
     // The candidates of one cell whose bounds overlap b in x and y, as places in cellItems. Tested
     // without branches: most fail, and unpredictably.
-    private static int Scan(ReadOnlySpan<CellEntry> items, int first, in Bounds b, int[] hits, int n)
+    private static int Scan(CellEntry[] items, int first, int end, in Bounds b, int[] hits, int n)
     {
         float minX = b.Min.X, minY = b.Min.Y, maxX = b.Max.X, maxY = b.Max.Y;
-        for (int k = 0; k < items.Length; k++)
+        for (int k = first; k < end; k++)
         {
             ref readonly var e = ref items[k];
             bool hit = (e.MinX < maxX) & (minX < e.MaxX) & (e.MinY < maxY) & (minY < e.MaxY);
-            hits[n] = first + k;
+            hits[n] = k;
             n += hit ? 1 : 0;
         }
         return n;
@@ -354,7 +358,7 @@ public sealed class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool InCell(int at, int x, int y)
     {
-        int cell = (y - gridY0) * gridW + (x - gridX0);
+        int cell = y * gridW + x;
         return at >= cellStart[cell] && at < cellStart[cell + 1];
     }
 
@@ -386,5 +390,6 @@ public sealed class PhysicsWorld
         current.Start(default);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Cell(float v, float inverse) => (int)MathF.Floor(Math.Clamp(v * inverse, -1e6f, 1e6f));
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using LittleBaker.Platform.Scene;
 
 namespace LittleBaker.Platform.Tweening;
@@ -199,14 +200,25 @@ public sealed class Tweens
         }
     }
 
+    // Moves of root objects and scales are most requests: their fields are read and written
+    // directly, and the rest (world space under a parent, turns) apart, so that the common case
+    // stays small.
     private static Vector3 Read(Tween t)
+    {
+        var o = t.Target;
+        if (t.Kind == TweenKind.Scale) return o.LocalScale;
+        if (t.Kind == TweenKind.Move && (t.Args.Space == Space.Local || o.Parent == null)) return o.LocalPosition;
+        return ReadOther(t);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static Vector3 ReadOther(Tween t)
     {
         var o = t.Target;
         return t.Kind switch
         {
-            TweenKind.Move => t.EffectiveSpace == Space.World ? o.Position : o.LocalPosition,
-            TweenKind.Rotate => t.EffectiveSpace == Space.World ? o.EulerAngles : o.LocalEulerAngles,
-            _ => o.LocalScale,
+            TweenKind.Move => o.Position,
+            _ => t.EffectiveSpace == Space.World ? o.EulerAngles : o.LocalEulerAngles,
         };
     }
 
@@ -217,18 +229,18 @@ public sealed class Tweens
         var a = t.Args;
         var next = new Vector3(a.X.HasValue ? v.X : cur.X, a.Y.HasValue ? v.Y : cur.Y, a.Z.HasValue ? v.Z : cur.Z);
         var o = t.Target;
-        switch (t.Kind)
-        {
-            case TweenKind.Move:
-                if (t.EffectiveSpace == Space.World) o.Position = next; else o.LocalPosition = next;
-                break;
-            case TweenKind.Rotate:
-                if (t.EffectiveSpace == Space.World) o.EulerAngles = next; else o.LocalEulerAngles = next;
-                break;
-            default:
-                o.LocalScale = next;
-                break;
-        }
+        if (t.Kind == TweenKind.Scale) o.LocalScale = next;
+        else if (t.Kind == TweenKind.Move && (t.Args.Space == Space.Local || o.Parent == null)) o.LocalPosition = next;
+        else WriteOther(t, next);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void WriteOther(Tween t, Vector3 next)
+    {
+        var o = t.Target;
+        if (t.Kind == TweenKind.Move) o.Position = next;
+        else if (t.EffectiveSpace == Space.World) o.EulerAngles = next;
+        else o.LocalEulerAngles = next;
     }
 
     internal void DropDestroyed()

@@ -6,8 +6,9 @@ using LittleBaker.Platform.Scripting;
 namespace LittleBaker.Game.Tests.Robustness;
 
 /// <summary>The busiest stretch of every shipped screen allocates nothing once the game has been
-/// played through once: the whole-cake script's input is recorded, then given twice over to a fresh
-/// engine with no observer, and the engine's frames in the second cake are counted byte by byte.</summary>
+/// played through once: a whole-cake script's input (each cake's look) is recorded, then given twice
+/// over to a fresh engine with no observer, and the engine's frames of the script's second run on
+/// that engine are counted byte by byte.</summary>
 [Collection("GameRecord")]
 public class SteadyFrameBytesTests
 {
@@ -15,33 +16,46 @@ public class SteadyFrameBytesTests
 
     private sealed record Measured(List<Frame> Frames, long[] Bytes, string[] Script);
 
-    private static readonly Lazy<Measured> Run = new(Measure);
-
-    public static TheoryData<string, int, string, int, double, double, int> Moments() => new()
+    private static readonly Dictionary<string, Lazy<Measured>> Runs = new()
     {
-        // name, screen, script line (or "" for seconds after the screen loaded), its occurrence, from, to, bytes allowed a frame
-        { "title words and play button flying in", 0, "", 0, 0.1, 3, 0 },
-        { "intro loading bar", 1, "", 0, 0.1, 1.4, 0 },
-        { "recipe card", 3, "", 0, 4.1, 9.3, 0 },
-        { "stove: stirring while the chocolate melts", 4, "hold 2.2", 1, 0, 0, 0 },
-        { "batter: sifter pouring flour", 5, "hold 3.4", 1, 0, 0, 0 },
-        { "batter: mixer whisking", 5, "hold 0.8", 1, 0, 0, 0 },
-        { "pour: batter streaming", 6, "wait 4", 1, 0, 0, 0 },
-        // From the first tick to the one before the end of baking.
-        { "oven: baking countdown", 7, "", 0, 4.0, 23.0, 0 },
-        { "decorating: knife fading a cream layer", 8, "hold 1.8", 1, 0, 0, 0 },
-        { "decorating: base piece laying a base", 8, "hold 1.8", 2, 0, 0, 0 },
-        // The strip logs its new position each frame it moves: that line's text, and nothing more.
-        { "decorating: lollipop strip dragged", 8, "move 0.5 -3.8 -1", 1, 0, 0, 64 },
-        { "serving: tower settling", 9, "", 0, 3, 4, 0 },
-        { "finale: buttons dropping in", 10, "", 0, 5, 6, 0 },
+        ["full-cake1.play"] = new(() => Measure("full-cake1.play")),
+        ["full-cake2.play"] = new(() => Measure("full-cake2.play")),
     };
 
-    [Theory]
-    [MemberData(nameof(Moments))]
-    public void A_busy_moment_allocates_nothing_after_the_first_cake(string name, int screen, string line, int occurrence, double from, double to, int allowed)
+    public static TheoryData<string, string, int, string, int, double, double, int> Cases()
     {
-        var m = Run.Value;
+        var data = new TheoryData<string, string, int, string, int, double, double, int>();
+        foreach (var script in Runs.Keys)
+            foreach (var (name, screen, line, occurrence, from, to, allowed) in Moments)
+                data.Add(script, name, screen, line, occurrence, from, to, allowed);
+        return data;
+    }
+
+    private static readonly (string, int, string, int, double, double, int)[] Moments =
+    [
+        // name, screen, script line (or "" for seconds after the screen loaded), its occurrence, from, to, bytes allowed a frame
+        ("title words and play button flying in", 0, "", 0, 0.1, 3, 0),
+        ("intro loading bar", 1, "", 0, 0.1, 5, 0),
+        ("recipe card", 3, "", 0, 0.1, 9.3, 0),
+        ("stove: stirring while the chocolate melts", 4, "hold 2.2", 1, 0, 0, 0),
+        ("batter: sifter pouring flour", 5, "hold 3.4", 1, 0, 0, 0),
+        ("batter: mixer whisking", 5, "hold 0.8", 1, 0, 0, 0),
+        ("pour: batter streaming", 6, "wait 4", 1, 0, 0, 0),
+        // From the first tick to the one before the end of baking.
+        ("oven: baking countdown", 7, "", 0, 4.0, 23.0, 0),
+        ("decorating: knife fading a cream layer", 8, "hold 1.8", 1, 0, 0, 0),
+        ("decorating: base piece laying a base", 8, "hold 1.8", 2, 0, 0, 0),
+        // The strip logs its new position each frame it moves: that line's text, and nothing more.
+        ("decorating: lollipop strip dragged", 8, "move 0.5 -3.8 -1", 1, 0, 0, 64),
+        ("serving: tower settling", 9, "", 0, 3, 4, 0),
+        ("finale: buttons dropping in", 10, "", 0, 5, 6, 0),
+    ];
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_busy_moment_allocates_nothing_after_the_first_run(string script, string name, int screen, string line, int occurrence, double from, double to, int allowed)
+    {
+        var m = Runs[script].Value;
         int lineNumber = line.Length == 0 ? 0 : FindLine(m.Script, line, occurrence);
         int frames = 0;
         long bytes = 0, worst = 0;
@@ -54,8 +68,8 @@ public class SteadyFrameBytesTests
             bytes += m.Bytes[i];
             worst = Math.Max(worst, m.Bytes[i]);
         }
-        Assert.True(frames >= 10, $"{name}: only {frames} frames played");
-        Assert.True(worst <= allowed, $"{name}: {bytes} bytes over {frames} frames, {worst} in the worst, {allowed} allowed a frame");
+        Assert.True(frames >= 10, $"{script}, {name}: only {frames} frames played");
+        Assert.True(worst <= allowed, $"{script}, {name}: {bytes} bytes over {frames} frames, {worst} in the worst, {allowed} allowed a frame");
     }
 
     private static int FindLine(string[] script, string text, int occurrence)
@@ -66,9 +80,9 @@ public class SteadyFrameBytesTests
         throw new InvalidOperationException($"no line '{text}' in the script");
     }
 
-    private static Measured Measure()
+    private static Measured Measure(string script)
     {
-        var path = Path.Combine(TestContent.Root, "playthroughs", "full-cake1.play");
+        var path = Path.Combine(TestContent.Root, "playthroughs", script);
         var play = PlayScript.Load(path);
         var frames = Record(play);
         // The first replay meets every path once (code, pools, lists); the second is counted.

@@ -108,3 +108,42 @@ public class TriggerCrowdTests
         Assert.True(told > n / 4, $"{layout}: only {told} entries");
     }
 }
+
+public class TriggerMemoryTests
+{
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference Crowd(Engine e, int n)
+    {
+        var made = new List<SceneObject>();
+        for (int i = 0; i < n; i++)
+        {
+            var o = e.CreateObject("c" + i);
+            o.Collider = i % 2 == 0 ? new BoxCollider2D { IsTrigger = true } : new CircleCollider2D();
+            made.Add(o);
+        }
+        return new WeakReference(made[^1].Collider);
+    }
+
+    // Apart, so that no local of the test holds an object.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void EndAll(Engine e)
+    {
+        foreach (var o in e.Objects.ToList()) e.Destroy(o);
+    }
+
+    [Fact]
+    public void Colliders_of_objects_that_have_ended_are_not_kept_alive()
+    {
+        var e = new Engine();
+        e.Screens.Register(0, _ => { });
+        e.Start(0);
+        var last = Crowd(e, 200);
+        e.StepFrames(2);
+        EndAll(e);
+        e.StepFrames(2);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(last.IsAlive);
+    }
+}

@@ -83,6 +83,73 @@ public class PartsTests
         Assert.False(o.Sound.IsPlaying);
     }
 
+    public static TheoryData<string, string?> Paths() => new()
+    {
+        // path, the object found (by its own name) or null
+        { "arm", "arm" },
+        { "arm/hand", "hand" },
+        { "arm/hand/finger", "finger" },
+        { "hand", null },
+        { "arm/finger", null },
+        { "arm/hand/", null },
+        { "/arm", null },
+        { "arm//hand", null },
+        { "", null },
+        { "ar", null },
+        { "arm/hands", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Paths))]
+    public void A_child_is_found_by_its_path_of_names(string path, string? found)
+    {
+        var e = new Engine();
+        var body = e.CreateObject("body");
+        var arm = e.CreateObject("arm", body);
+        var hand = e.CreateObject("hand", arm);
+        e.CreateObject("finger", hand);
+        e.CreateObject("hands", e.CreateObject("leg", body));
+        Assert.Equal(found, body.FindChild(path)?.Name);
+    }
+
+    [Fact]
+    public void An_animators_tracks_reach_its_children_from_the_first_play_and_a_new_clip_is_looked_up_anew()
+    {
+        var (e, o) = With(o =>
+        {
+            Child(o, "left");
+            Child(o, "right");
+            o.Animator = new Animator { Clip = GrowChild("left") };
+        });
+        var left = o.FindChild("left")!;
+        var right = o.FindChild("right")!;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        e.StepFrames(1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        e.StepSeconds(1);
+        Assert.Equal(3f, left.LocalScale.X, 3);
+
+        // Same number of tracks, another path: the new clip moves the other child.
+        o.Animator!.Clip = GrowChild("right");
+        o.SetActive(false);
+        e.StepFrames(1);
+        o.SetActive(true);
+        e.StepSeconds(1.1);
+        Assert.Equal(3f, right.LocalScale.X, 3);
+    }
+
+    private static void Child(SceneObject parent, string name) => parent.Engine.CreateObject(name, parent);
+
+    private static AnimationClip GrowChild(string path)
+    {
+        var clip = new AnimationClip { Length = 1 };
+        var track = new AnimationTrack { Path = path, Property = AnimatedProperty.Scale };
+        track.Keys.Add(new Keyframe { Time = 0, Value = new Vector4(1, 1, 1, 0) });
+        track.Keys.Add(new Keyframe { Time = 1, Value = new Vector4(3, 3, 1, 0) });
+        clip.Tracks.Add(track);
+        return clip;
+    }
+
     private static AnimationClip Grow(float length, bool loop, string eventMethod = "")
     {
         var clip = new AnimationClip { Length = length, Loop = loop };
