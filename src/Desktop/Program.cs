@@ -43,7 +43,9 @@ public static class Program
         }
         try
         {
+            StartupTrace.Mark("preparing");
             using var session = Session.Prepare(options);
+            StartupTrace.Mark("prepared");
             return options.Headless ? HeadlessHost.Run(session) : WindowHost.Run(session);
         }
         catch (SessionException ex)

@@ -20,6 +20,7 @@ public sealed class Options
           --fullscreen        start in fullscreen
           --first-frame       with a window: print "first frame" when the first frame is shown and
                               "complete frame" at the first with every picture and glyph, then end
+                              (with --screenshots DIR, that frame is saved as DIR/first-frame.png)
           --frame-times       with a window: at the end, print the engine's time per frame and the
                               pictures uploaded, per screen
           --bake-art DIR      rasterize the art into DIR at the sizes the screens use, then end

@@ -208,11 +208,15 @@ internal static class WindowHost
             Raylib.BeginDrawing();
             transition.Begin(engine);
             drawer.Draw(engine, box);
+            if (StartupTrace.On && engine.FrameCount < 4) StartupTrace.Mark("frame " + engine.FrameCount + ": scene drawn");
             hand.Draw(guide?.Hand.Pose, engine, box);
             transition.End(engine, box, art.Misses == misses);
             pointerHand.Draw(engine, box, session.Runner?.Controls.InCharge ?? controls.Controls.InCharge && guide is not { Acting: true },
                 mouseIsPointer: session.Runner == null && guide is not { Acting: true }, GrownUps.IsOpen(engine));
+            // --first-frame with --screenshots: the first complete frame as it was shown.
+            if (options.FirstFrame && art.Misses == misses && font != null) shots.Ask("first-frame");
             shots.TakeAll();
+            if (StartupTrace.On && engine.FrameCount < 4) StartupTrace.Mark("frame " + engine.FrameCount + ": drawn, presenting");
             Raylib.EndDrawing();
             if (StartupTrace.On && engine.FrameCount < 4) StartupTrace.Mark("frame " + engine.FrameCount + ": shown" + (art.Misses == misses && font != null ? ", complete" : ""));
             audio.StartRendering();

@@ -23,6 +23,11 @@ public sealed class DragScene7 : Behaviour
     public Scene7? s7;
     public Vector3 POS;
 
+    // Lines logged every frame of a spread: each kept for its number, not looked up once a frame.
+    private readonly NumberedLine creamStep = new("working...3....");
+    private readonly NumberedLine baseStart = new("working....1....");
+    private readonly NumberedLine baseStep = new("working....3.....");
+
     private int restOrder;
     private SceneObject? tilePressed;
     private Vector3 tilePressAt;
@@ -220,7 +225,7 @@ public sealed class DragScene7 : Behaviour
         var layers = scene.cake_cream;
         for (int i = 0; i < layers.Count; i++)
         {
-            Log(LittleBaker.Game.Frame.LogLines.Line("working...3....", scene.cakeCreamNum));
+            Log(creamStep.For(scene.cakeCreamNum));
             var sprite = layers[i].SpriteOf();
             float a = sprite.Color.A;
             if (i + 1 == scene.cakeCreamNum)
@@ -260,7 +265,7 @@ public sealed class DragScene7 : Behaviour
 
         hand.SetActive(false);
         var scene = s7.OrStop("s7");
-        Log(LittleBaker.Game.Frame.LogLines.Line("working....1....", scene.cakeBaseNum));
+        Log(baseStart.For(scene.cakeBaseNum));
         if (Scene7.At(scene.cake_base, scene.cakeBaseNum) is not { } chosen) return;
         if (chosen.SpriteOf().Color.A > 1f) return;
         chosen.SetParent(scene.cake.OrStop("cake"), keepWorld: true);
@@ -269,7 +274,7 @@ public sealed class DragScene7 : Behaviour
         var layers = scene.cake_base;
         for (int i = 0; i < layers.Count; i++)
         {
-            Log(LittleBaker.Game.Frame.LogLines.Line("working....3.....", scene.cakeBaseNum));
+            Log(baseStep.For(scene.cakeBaseNum));
             var sprite = layers[i].SpriteOf();
             float a = sprite.Color.A;
             if (i + 1 == scene.cakeBaseNum)
@@ -298,4 +303,21 @@ public sealed class DragScene7 : Behaviour
         name.Length > BaseDigitIndex && char.IsAsciiDigit(name[BaseDigitIndex]) ? name[BaseDigitIndex] - '0' : null;
 
     private static Vector3 Flat(Vector3 p) => new(p.X, p.Y, 0);
+
+    // The line itself comes from the shared store, so a new screen's first spread makes none.
+    private sealed class NumberedLine(string prefix)
+    {
+        private int number;
+        private string? line;
+
+        public string For(int n)
+        {
+            if (line == null || n != number)
+            {
+                number = n;
+                line = LittleBaker.Game.Frame.LogLines.Line(prefix, n);
+            }
+            return line;
+        }
+    }
 }
