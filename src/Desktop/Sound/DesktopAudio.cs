@@ -444,8 +444,15 @@ internal sealed class DesktopAudio : IAudio, IDisposable
         }
     }
 
-    /// <summary>A decoded recording: mono or interleaved stereo samples at their own rate.</summary>
-    internal sealed record Speech(float[] Samples, int Channels, int Rate);
+    /// <summary>A decoded recording: mono or interleaved stereo samples at their own rate, kept as
+    /// the decoder gave them (16-bit <see cref="Pcm16"/>, or <see cref="Samples"/> for other formats).</summary>
+    internal sealed record Speech(float[]? Samples, short[]? Pcm16, int Channels, int Rate)
+    {
+        public int Length => Samples?.Length ?? Pcm16!.Length;
+
+        /// <summary>The samples as the mixer reads them (for checks).</summary>
+        public float[] Floats() => Samples ?? Array.ConvertAll(Pcm16!, x => x * (1f / 32768));
+    }
 
     private int speaking = Mixer.None;
 
@@ -463,8 +470,11 @@ internal sealed class DesktopAudio : IAudio, IDisposable
         if (!live) return;
         Hush();
         mixer!.SetDuck(DuckDepth);
-        speaking = mixer.Start(speech.Samples, speech.Channels, 1f, 0, speech.Rate / (float)SoundBank.SampleRate, Bus.Speech, loop: false, 0.005);
-        journal.Write("start", "voice:" + line, "-", 1f, speech.Samples.Length / (double)speech.Channels / speech.Rate);
+        float pitch = speech.Rate / (float)SoundBank.SampleRate;
+        speaking = speech.Pcm16 != null
+            ? mixer.Start(speech.Pcm16, speech.Channels, 1f, 0, pitch, Bus.Speech, loop: false, 0.005)
+            : mixer.Start(speech.Samples!, speech.Channels, 1f, 0, pitch, Bus.Speech, loop: false, 0.005);
+        journal.Write("start", "voice:" + line, "-", 1f, speech.Length / (double)speech.Channels / speech.Rate);
     }
 
     /// <summary>Stops the line being spoken, if any, over a few hundredths of a second.</summary>

@@ -43,7 +43,7 @@ internal sealed class DesktopVoice : IVoicePlayer
 
     public void Hush() => audio.Hush();
 
-    /// <summary>The file's samples as floats, or null when it cannot be read (the line is then not heard).</summary>
+    /// <summary>The file's samples, or null when it cannot be read (the line is then not heard).</summary>
     internal static unsafe DesktopAudio.Speech? Decode(string path)
     {
         try
@@ -58,12 +58,24 @@ internal sealed class DesktopVoice : IVoicePlayer
                 return null;
             }
 
-            float* p = Raylib.LoadWaveSamples(wave);
-            // Kept for the whole run: on the pinned heap, apart from the short-lived buffers.
-            var samples = GC.AllocateUninitializedArray<float>((int)(wave.SampleCount * wave.Channels), pinned: true);
-            new ReadOnlySpan<float>(p, samples.Length).CopyTo(samples);
-            Raylib.UnloadWaveSamples(p);
-            var speech = new DesktopAudio.Speech(samples, (int)wave.Channels, (int)wave.SampleRate);
+            int count = (int)(wave.SampleCount * wave.Channels);
+            DesktopAudio.Speech speech;
+            // Kept for the whole run: on the pinned heap, apart from the short-lived buffers. A
+            // 16-bit recording (every OGG) stays in 16 bits, half the memory of floats, losing nothing.
+            if (wave.SampleSize == 16)
+            {
+                var pcm = GC.AllocateUninitializedArray<short>(count, pinned: true);
+                new ReadOnlySpan<short>(wave.Data, count).CopyTo(pcm);
+                speech = new DesktopAudio.Speech(null, pcm, (int)wave.Channels, (int)wave.SampleRate);
+            }
+            else
+            {
+                float* p = Raylib.LoadWaveSamples(wave);
+                var samples = GC.AllocateUninitializedArray<float>(count, pinned: true);
+                new ReadOnlySpan<float>(p, count).CopyTo(samples);
+                Raylib.UnloadWaveSamples(p);
+                speech = new DesktopAudio.Speech(samples, null, (int)wave.Channels, (int)wave.SampleRate);
+            }
             Raylib.UnloadWave(wave);
             return speech;
         }

@@ -41,6 +41,7 @@ internal sealed class Mixer
         public int Slot;
         public int Generation;
         public float[]? Samples;
+        public short[]? Pcm16;
         public int SourceChannels;
         public float Gain;
         public float Pan;
@@ -56,6 +57,7 @@ internal sealed class Mixer
     private sealed class Voice
     {
         public float[]? Samples;
+        public short[]? Pcm16;
         public int SourceChannels;
         public int Frames;
         public double Position;
@@ -123,7 +125,15 @@ internal sealed class Mixer
     /// Returns its handle, or <see cref="None"/> when every voice is busy. A voice that does not
     /// <paramref name="duck"/> keeps its level while speech sounds (the finale's big moment).
     /// </summary>
-    public int Start(float[] samples, int sourceChannels, float gain, float pan, float pitch, Bus bus, bool loop, double fadeIn = 0.002, bool duck = true)
+    public int Start(float[] samples, int sourceChannels, float gain, float pan, float pitch, Bus bus, bool loop, double fadeIn = 0.002, bool duck = true) =>
+        Start(samples, null, sourceChannels, gain, pan, pitch, bus, loop, fadeIn, duck);
+
+    /// <summary>As the other, for 16-bit samples (full scale 32768), as a recording decodes: each
+    /// is read as exactly the float it would have been converted to.</summary>
+    public int Start(short[] samples, int sourceChannels, float gain, float pan, float pitch, Bus bus, bool loop, double fadeIn = 0.002, bool duck = true) =>
+        Start(null, samples, sourceChannels, gain, pan, pitch, bus, loop, fadeIn, duck);
+
+    private int Start(float[]? samples, short[]? pcm16, int sourceChannels, float gain, float pan, float pitch, Bus bus, bool loop, double fadeIn, bool duck)
     {
         int slot = -1;
         for (int i = 0; i < state.Length; i++)
@@ -142,7 +152,7 @@ internal sealed class Mixer
         Volatile.Write(ref state[slot], Claimed);
         Post(new Command
         {
-            Op = Op.Start, Slot = slot, Generation = gen, Samples = samples, SourceChannels = sourceChannels,
+            Op = Op.Start, Slot = slot, Generation = gen, Samples = samples, Pcm16 = pcm16, SourceChannels = sourceChannels,
             Gain = gain, Pan = pan, Pitch = pitch, Bus = bus, Loop = loop, Frames = Frames(fadeIn), Ducks = duck,
         });
         return slot | (gen << 8);
@@ -243,8 +253,9 @@ internal sealed class Mixer
             var v = voices[i];
             if (!v.Playing) continue;
             int b = (int)v.Bus;
-            if (v.Ducks) MixVoice(v, output, frames, busFrom[b], busTo[b]);
-            else MixVoice(v, output, frames, plainFrom[b], plainTo[b]);
+            float from = v.Ducks ? busFrom[b] : plainFrom[b], to = v.Ducks ? busTo[b] : plainTo[b];
+            if (v.Pcm16 != null) MixVoice(new Pcm16Samples(v.Pcm16), v, output, frames, from, to);
+            else MixVoice(new FloatSamples(v.Samples!), v, output, frames, from, to);
             if (!v.Playing) Volatile.Write(ref state[i], Done);
         }
 
@@ -275,7 +286,8 @@ internal sealed class Mixer
             case Op.Start:
             {
                 var v = voices[c.Slot];
-                if (c.Samples == null || c.Samples.Length < c.SourceChannels)
+                int length = c.Samples?.Length ?? c.Pcm16?.Length ?? 0;
+                if (length < c.SourceChannels || c.SourceChannels < 1)
                 {
                     v.Playing = false;
                     Volatile.Write(ref state[c.Slot], Done);
@@ -283,8 +295,9 @@ internal sealed class Mixer
                 }
 
                 v.Samples = c.Samples;
+                v.Pcm16 = c.Pcm16;
                 v.SourceChannels = c.SourceChannels;
-                v.Frames = c.Samples.Length / c.SourceChannels;
+                v.Frames = length / c.SourceChannels;
                 v.Position = 0;
                 v.Step = Math.Max(0.25, c.Pitch);
                 v.Target = c.Gain;
@@ -335,10 +348,26 @@ internal sealed class Mixer
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void MixVoice(Voice v, Span<float> output, int frames, float busFrom, float busTo)
+    private interface ISamples
     {
-        float[] s = v.Samples!;
+        float this[int i] { get; }
+    }
+
+    private readonly struct FloatSamples(float[] s) : ISamples
+    {
+        public float this[int i] => s[i];
+    }
+
+    private readonly struct Pcm16Samples(short[] s) : ISamples
+    {
+        // A power of two: the same float the decoder's own conversion gives.
+        public float this[int i] => s[i] * (1f / 32768);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void MixVoice<T>(T s, Voice v, Span<float> output, int frames, float busFrom, float busTo)
+        where T : struct, ISamples
+    {
         int n = v.Frames;
         int ch = v.SourceChannels;
         double pos = v.Position;
@@ -424,7 +453,11 @@ internal sealed class Mixer
         v.Envelope = env;
         v.EnvelopeStep = envStep;
         v.Gain = gain;
-        if (!v.Playing) v.Samples = null;
+        if (!v.Playing)
+        {
+            v.Samples = null;
+            v.Pcm16 = null;
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

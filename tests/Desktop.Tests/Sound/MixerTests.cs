@@ -187,6 +187,28 @@ public class MixerTests
         Assert.InRange(heard[at + 1], side + speech - 0.01f, side + speech + 0.01f);
     }
 
+    [Theory]
+    [InlineData(1, 1f)]
+    [InlineData(1, 22050f / Rate)]
+    [InlineData(2, 1f)]
+    [InlineData(2, 0.73f)]
+    public void A_16_bit_recording_mixes_to_the_very_samples_of_its_float_conversion(int channels, float pitch)
+    {
+        // Full scale both ways, silence, and a ripple of odd values: a wrong scale, channel stride
+        // or neighbour read in the 16-bit path shows as a difference anywhere in the mix.
+        var pcm = new short[channels * 3000];
+        for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)(i % 7 == 0 ? short.MinValue : i % 11 == 0 ? short.MaxValue : i % 13 == 0 ? 0 : (i * 7919) % 65536 - 32768);
+        var floats = Array.ConvertAll(pcm, x => x / 32768f);
+
+        var a = new Mixer(Rate);
+        var b = new Mixer(Rate);
+        var mixedA = Run(a, 0.2, new() { [100] = () => a.Start(pcm, channels, 0.8f, 0.3f, pitch, Bus.Speech, loop: false) }, block: 333);
+        var mixedB = Run(b, 0.2, new() { [100] = () => b.Start(floats, channels, 0.8f, 0.3f, pitch, Bus.Speech, loop: false) }, block: 333);
+
+        Assert.Contains(mixedA, x => x != 0);
+        Assert.Equal(mixedB, mixedA);
+    }
+
     [Fact]
     public void Rendering_allocates_nothing_whatever_it_is_asked_to_do()
     {
@@ -195,18 +217,20 @@ public class MixerTests
         var block = new float[1024 * 2];
         m.Render(block);
         var handles = new int[8];
+        var recording = new short[Rate / 2];
         // A first lap pays for whatever the runtime does on first calls; the second is the one measured.
-        Exercise(m, clip, block, handles);
+        Exercise(m, clip, recording, block, handles);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        Exercise(m, clip, block, handles);
+        Exercise(m, clip, recording, block, handles);
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
-    private static void Exercise(Mixer m, float[] clip, float[] block, int[] handles)
+    private static void Exercise(Mixer m, float[] clip, short[] recording, float[] block, int[] handles)
     {
         for (int i = 0; i < 2000; i++)
         {
+            if (i % 17 == 0) m.Start(recording, 1, 1, 0, i % 2 == 0 ? 1f : 0.5f, Bus.Speech, loop: false);
             if (i % 5 == 0) handles[i % 8] = m.Start(clip, 1, 0.5f, (i % 3) - 1, 1 + (i % 4) * 0.01f, (Bus)(i % 3), loop: i % 2 == 0);
             if (i % 7 == 0) m.Release(handles[(i + 3) % 8], 0.05);
             if (i % 11 == 0) m.SetGain(handles[(i + 1) % 8], 0.3f);

@@ -24,12 +24,14 @@ public sealed class VoiceFileTests
         var speech = DesktopVoice.Decode(Path.Combine(TestContent.Root, "voice", name + ".ogg"));
         Assert.NotNull(speech);
         Assert.Equal(1, speech!.Channels);
-        double seconds = speech.Samples.Length / (double)speech.Rate;
+        Assert.NotNull(speech.Pcm16); // kept as decoded, in 16 bits
+        double seconds = speech.Length / (double)speech.Rate;
         Assert.InRange(seconds, Lines.LengthOf(name) - 0.02, Lines.LengthOf(name) + 0.02);
 
-        var clicks = ClickRule.Find(speech.Samples, speech.Rate, loops: false);
+        var samples = speech.Floats();
+        var clicks = ClickRule.Find(samples, speech.Rate, loops: false);
         Assert.True(clicks.Count == 0, $"{name} clicks at {string.Join(", ", clicks.Take(10))}");
-        float peak = speech.Samples.Max(MathF.Abs);
+        float peak = samples.Max(MathF.Abs);
         Assert.InRange(peak, 0.5f, 1f);
     }
 }
