@@ -118,15 +118,26 @@ internal static class EngineScale
 
     private static double EndScreen(int n) => EndScreen(n, tries: 3);
 
+    // As with starting, the second screen's end is timed: the first grows the engine's lists.
     private static double EndScreen(int n, int tries)
     {
-        var e = Screens(eng => { for (int i = 0; i < n; i++) eng.CreateObject("t"); });
-        foreach (var o in e.Objects.ToArray())
+        Action<Engine> build = eng => { for (int i = 0; i < n; i++) eng.CreateObject("t"); };
+        var e = Screens(build);
+        e.Screens.Register(2, build);
+        for (int round = 0; round < 2; round++)
         {
-            e.Tweens.MoveTo(o, new TweenArgs { X = 5, Time = 10 });
-            e.Tweens.ScaleTo(o, new TweenArgs { X = 2, Time = 10 });
+            foreach (var o in e.Objects.ToArray())
+            {
+                e.Tweens.MoveTo(o, new TweenArgs { X = 5, Time = 10 });
+                e.Tweens.ScaleTo(o, new TweenArgs { X = 2, Time = 10 });
+            }
+            e.Step();
+            if (round == 1) break;
+            e.LoadScreen(1);
+            e.StepFrames(2);
+            e.LoadScreen(2);
+            e.StepFrames(2);
         }
-        e.Step();
         Settle();
         int collections = GC.CollectionCount(0);
         e.Step();

@@ -19,8 +19,8 @@ internal sealed class ExtendedBackdrop(ArtCache art)
 
     public static bool Extends(Sprite s) => s.ExtendX != SpriteExtend.None || s.ExtendY != SpriteExtend.None;
 
-    /// <summary>The quads of the extending pictures, bottom first, added to <paramref name="looks"/>.</summary>
-    public void Plan(Engine engine, Letterbox box, IReadOnlyList<SceneObject>? leaveOut, List<QuadLook> looks)
+    /// <summary>The quads of the extending pictures, bottom first, with their objects, added to <paramref name="looks"/>.</summary>
+    public void Plan(Engine engine, Letterbox box, IReadOnlyList<SceneObject>? leaveOut, List<(SceneObject Owner, QuadLook Look)> looks)
     {
         var objects = engine.Objects;
         for (int i = 0; i < objects.Count; i++)
@@ -28,7 +28,7 @@ internal sealed class ExtendedBackdrop(ArtCache art)
             var o = objects[i];
             if (o.Sprite is not { Art.Length: > 0 } s || !Extends(s)) continue;
             if (o.IsDestroyed || !o.ActiveInHierarchy || (leaveOut != null && SceneDrawer.Below(o, leaveOut))) continue;
-            looks.Add(PlanOne(o, s, engine, box));
+            looks.Add((o, PlanOne(o, s, engine, box)));
         }
     }
 

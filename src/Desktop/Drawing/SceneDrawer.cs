@@ -21,10 +21,13 @@ internal sealed class SceneDrawer
     private static readonly Comparison<DrawItem> ByDrawOrder = DrawOrder.Instance.Compare;
     private readonly ExtendedBackdrop extender;
     private readonly SpreadDrawer spreads = new();
-    // This frame's keepable first quads (the extending pictures', then the sprites' up to the
-    // first item that is not one), and every item's sprite plan.
-    private readonly List<QuadLook> looks = new();
+    // This frame's draws in order (the extending pictures', then the items'), and for each whether
+    // it is steady, held by the underlay, or chosen to be; every item's sprite plan.
+    private readonly List<(SceneObject Owner, QuadLook Look)> backdrops = new();
+    private readonly List<KeptQuads.Layer> layers = new();
+    private readonly List<bool> steady = new(), kept = new(), chosen = new();
     private readonly List<SpritePlan> plans = new();
+    private readonly SteadyLooks steadyLooks = new();
     private Engine? drawing;
 
     public SceneDrawer(ArtCache art)
@@ -42,7 +45,7 @@ internal sealed class SceneDrawer
     /// <summary>Objects not drawn, each with everything below it: a photo leaves out its buttons.</summary>
     public IReadOnlyList<SceneObject>? LeaveOut { get; set; }
 
-    /// <summary>Where the unchanged bottom of the window's frames is kept; none, everything is drawn.</summary>
+    /// <summary>Where the unchanged draws of the window's frames are kept; none, everything is drawn.</summary>
     public Underlay? Underlay { get; set; }
 
     public void Draw(Engine engine, Letterbox box)
@@ -52,36 +55,53 @@ internal sealed class SceneDrawer
         drawing = engine;
         var objects = engine.Objects;
         var camera = engine.MainCamera;
+        bool holding = Underlay != null && LeaveOut == null;
 
-        // Every quad is planned before any is drawn; the first ones, up to the first that is not a
-        // plain textured quad, may come from the underlay.
-        looks.Clear();
-        extender.Plan(engine, box, LeaveOut, looks);
-        int backdrops = looks.Count;
+        // Every draw is planned before any is made, so that the ones that have not changed can
+        // come from the underlay.
+        if (holding) steadyLooks.NextFrame();
+        backdrops.Clear();
+        extender.Plan(engine, box, LeaveOut, backdrops);
+        layers.Clear();
+        steady.Clear();
+        foreach (var (owner, look) in backdrops)
+        {
+            layers.Add(new KeptQuads.Layer(look, true, look.Texture == 0 ? PixelBounds.None : PixelBounds.Of(look.Tl, look.Bl, look.Br, look.Tr)));
+            steady.Add(holding && steadyLooks.See(owner, true, look));
+        }
         plans.Clear();
-        bool keepable = true;
         foreach (var item in items)
         {
-            var plan = item.Kind == DrawKind.Sprite ? PlanSprite(objects[item.ObjectIndex], objects[item.ObjectIndex].Sprite!, camera, box) : default;
+            var o = objects[item.ObjectIndex];
+            var plan = item.Kind == DrawKind.Sprite ? PlanSprite(o, o.Sprite!, camera, box) : default;
             plans.Add(plan);
-            if (keepable && item.Kind == DrawKind.Sprite && plan.Mask == null) looks.Add(plan.Look);
-            else keepable = false;
+            var q = plan.Look;
+            var layer = item.Kind switch
+            {
+                DrawKind.Sprite => new KeptQuads.Layer(q, plan.Mask == null, q.Texture == 0 ? PixelBounds.None : PixelBounds.Of(q.Tl, q.Bl, q.Br, q.Tr)),
+                DrawKind.Text => new KeptQuads.Layer(q, false, TextBounds(o, o.Text!, camera, box)),
+                _ => new KeptQuads.Layer(q, false, ParticleBounds(o.Particles!, camera, box)),
+            };
+            layers.Add(layer);
+            steady.Add(holding && layer.Keepable && steadyLooks.See(o, false, q));
         }
 
         // Around the view is the screen's own colour, and whatever of its pictures extend.
         var clear = ToColour(engine.Background, premultiply: false);
-        int kept = Underlay != null && LeaveOut == null ? FromUnderlay(Underlay, clear, box, backdrops) : 0;
-        if (kept == 0) Raylib.ClearBackground(clear);
+        int held = holding ? FromUnderlay(Underlay!, clear, box) : NoneKept();
+        if (held == 0) Raylib.ClearBackground(clear);
         var view = box.ViewSize;
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        for (int i = kept; i < backdrops; i++) ExtendedBackdrop.Draw(looks[i]);
+        for (int i = 0; i < backdrops.Count; i++)
+            if (!kept[i]) ExtendedBackdrop.Draw(backdrops[i].Look);
         Raylib.EndBlendMode();
         Raylib.BeginScissorMode((int)box.Offset.X, (int)box.Offset.Y, (int)MathF.Ceiling(view.X), (int)MathF.Ceiling(view.Y));
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
 
         bool wider = box.Offset.X >= 1 || box.Offset.Y >= 1;
-        for (int k = Math.Max(0, kept - backdrops); k < items.Count; k++)
+        for (int k = 0; k < items.Count; k++)
         {
+            if (kept[backdrops.Count + k]) continue;
             var item = items[k];
             var o = objects[item.ObjectIndex];
             switch (item.Kind)
@@ -103,46 +123,84 @@ internal sealed class SceneDrawer
         Celebration?.Draw(engine, box);
     }
 
-    /// <summary>How many of the frame's first quads are already in the frame, copied from the
-    /// underlay (kept anew first when more of them have stayed the same).</summary>
-    private int FromUnderlay(Underlay underlay, Color clear, Letterbox box, int backdrops)
+    private int NoneKept()
     {
-        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-        // Where the window's pixels are not its size (a high-density screen), everything is drawn.
-        if (Raylib.GetRenderWidth() != width || Raylib.GetRenderHeight() != height)
-        {
-            underlay.Quads.Forget();
-            return 0;
-        }
-        var setting = new KeptQuads.Setting(QuadLook.Pack(clear), box.Offset, box.ViewSize, width, height, art.Changes);
-        int kept = underlay.Quads.Matching(looks, setting);
-        int steady = underlay.Quads.Steady(looks);
-        uint frame = Rlgl.GetActiveFramebuffer();
-        if (steady > kept)
-        {
-            underlay.Open(setting);
-            DrawFirst(steady, clear, box, backdrops);
-            underlay.Close(looks, steady, setting, frame);
-            kept = steady;
-        }
-        if (kept > 0) underlay.CopyInto(frame);
-        return kept;
+        kept.Clear();
+        for (int i = 0; i < layers.Count; i++) kept.Add(false);
+        return 0;
     }
 
-    /// <summary>The frame's first <paramref name="count"/> quads on the clear colour, as the frame draws them.</summary>
-    private void DrawFirst(int count, Color clear, Letterbox box, int backdrops)
+    /// <summary>How many of the frame's draws are already in it, copied from the underlay (made
+    /// anew first when more of the frame has stayed the same); marks them in <see cref="kept"/>.</summary>
+    private int FromUnderlay(Underlay underlay, Color clear, Letterbox box)
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        // Where the window's pixels are not its size (a high-density screen), or it has none, everything is drawn.
+        if (width <= 0 || height <= 0 || Raylib.GetRenderWidth() != width || Raylib.GetRenderHeight() != height)
+        {
+            underlay.Quads.Forget();
+            return NoneKept();
+        }
+        var setting = new KeptQuads.Setting(QuadLook.Pack(clear), box.Offset, box.ViewSize, width, height, art.Changes);
+        int held = underlay.Quads.Match(layers, setting, kept);
+        float area = underlay.Quads.Choose(layers, steady, chosen);
+        uint frame = Rlgl.GetActiveFramebuffer();
+        if (underlay.Quads.WorthMaking(held, area, setting))
+        {
+            underlay.Open(setting);
+            DrawChosen(clear, box);
+            underlay.Close(layers, chosen, setting, frame);
+            kept.Clear();
+            kept.AddRange(chosen);
+            held = underlay.Quads.Count;
+        }
+        if (held > 0) underlay.CopyInto(frame);
+        return held;
+    }
+
+    /// <summary>The chosen draws on the clear colour, as the frame draws them.</summary>
+    private void DrawChosen(Color clear, Letterbox box)
     {
         Raylib.ClearBackground(clear);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        for (int i = 0; i < Math.Min(count, backdrops); i++) ExtendedBackdrop.Draw(looks[i]);
+        for (int i = 0; i < backdrops.Count; i++)
+            if (chosen[i]) ExtendedBackdrop.Draw(backdrops[i].Look);
         Raylib.EndBlendMode();
-        if (count <= backdrops) return;
         var view = box.ViewSize;
         Raylib.BeginScissorMode((int)box.Offset.X, (int)box.Offset.Y, (int)MathF.Ceiling(view.X), (int)MathF.Ceiling(view.Y));
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        for (int i = backdrops; i < count; i++) Quad(looks[i]);
+        for (int i = backdrops.Count; i < layers.Count; i++)
+            if (chosen[i]) Quad(layers[i].Look);
         Raylib.EndBlendMode();
         Raylib.EndScissorMode();
+    }
+
+    /// <summary>Every pixel a text can touch: its outline and any turn about its anchor included.</summary>
+    private PixelBounds TextBounds(SceneObject o, TextPart t, Camera camera, Letterbox box)
+    {
+        float pixelsPerUnit = box.Scale * Camera.DesignSize.Y / (2 * camera.HalfHeight);
+        float size = t.FontSize * MathF.Abs(o.LossyScale.Y) * pixelsPerUnit;
+        if (size < 1 || ToColour(t.Color, premultiply: true).A == 0) return PixelBounds.None;
+        var measure = Raylib.MeasureTextEx(Font!.Font, t.Value, size, size * 0.02f);
+        return PixelBounds.Around(ToWindow(o.Position, camera, box), measure.Length() + MathF.Max(1, size * 0.06f) + size);
+    }
+
+    /// <summary>Every pixel an emitter's live particles can touch this frame.</summary>
+    private static PixelBounds ParticleBounds(ParticleEmitter p, Camera camera, Letterbox box)
+    {
+        float pixelsPerUnit = box.Scale * Camera.DesignSize.Y / (2 * camera.HalfHeight);
+        var bounds = PixelBounds.None;
+        var span = p.Particles;
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref readonly var q = ref span[i];
+            if (!q.Alive) continue;
+            var (size, _) = p.Look(q);
+            if (size <= 0) continue;
+            // A picture's half diagonal, its longer side being the size; a dot's radius is less.
+            bounds = bounds.Union(PixelBounds.Around(ToWindow(new Vector3(q.Position, 0), camera, box), size * 0.75f * pixelsPerUnit));
+        }
+        return bounds;
     }
 
     private void Collect(Engine engine)

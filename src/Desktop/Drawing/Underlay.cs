@@ -3,11 +3,11 @@ using Raylib_cs;
 namespace LittleBaker.Desktop.Drawing;
 
 /// <summary>
-/// The bottom of the frame that has not changed, kept in a window-sized picture and copied in
+/// The draws of the frame that have not changed, kept in a window-sized picture and copied in
 /// instead of drawn again. A software renderer shades every pixel of every quad each frame; the
-/// kitchen behind a screen alone is a whole window of them. A frame whose first quads are the
-/// kept ones (<see cref="KeptQuads"/>) starts from the copy and draws only the rest. The copy
-/// holds exactly the pixels those quads made, so nothing on screen changes.
+/// kitchen behind a screen alone is a whole window of them. A frame that has the kept draws
+/// (<see cref="KeptQuads"/>) starts from the copy and draws only the rest over it. The copy holds
+/// exactly the pixels those draws made, so nothing on screen changes.
 /// </summary>
 internal sealed class Underlay : IDisposable
 {
@@ -29,13 +29,12 @@ internal sealed class Underlay : IDisposable
         Rlgl.BindFramebuffer(FrameCopy.Framebuffer, picture.Id);
     }
 
-    /// <summary>The first <paramref name="count"/> of <paramref name="looks"/> are in the kept
-    /// picture now; drawing goes back to framebuffer <paramref name="frame"/>.</summary>
-    public void Close(List<QuadLook> looks, int count, KeptQuads.Setting setting, uint frame)
+    /// <summary>The chosen draws are in the kept picture now; drawing goes back to framebuffer <paramref name="frame"/>.</summary>
+    public void Close(List<KeptQuads.Layer> layers, List<bool> chosen, KeptQuads.Setting setting, uint frame)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(FrameCopy.Framebuffer, frame);
-        Quads.Hold(looks, count, setting);
+        Quads.Hold(layers, chosen, setting);
     }
 
     /// <summary>The kept pixels into framebuffer <paramref name="frame"/>, the whole of it.</summary>
