@@ -24,19 +24,25 @@ trap cleanup EXIT
 
 dotnet build -c Release bench -nologo -v q >/dev/null
 dotnet build -c Release src/Desktop -nologo -v q >/dev/null
+# The new-process run takes the game's libraries as the game's build makes them (compiled ahead
+# where the tree does that), in a bench built apart.
+LB_BENCH_AHEAD=1 LB_BUILD_ROOT="$LB_BUILD_ROOT/ahead" dotnet build -c Release bench -nologo -v q >/dev/null
 names=(after)
 contents=("$repo/content")
 games=("$LB_BUILD_ROOT/bin/Desktop/Release/net10.0/LittleBaker")
 benches=("$LB_BUILD_ROOT/bin/Bench/Release/net10.0/LittleBaker.Bench")
+firsts=("$LB_BUILD_ROOT/ahead/bin/Bench/Release/net10.0/LittleBaker.Bench")
 if [[ -n "$before_rev" ]]; then
   git -C "$repo" worktree add --detach "$tmp/before" "$before_rev" >/dev/null 2>&1
   cp bench/*.cs bench/*.csproj "$tmp/before/bench/"
   (cd "$tmp/before" && LB_BUILD_ROOT="$tmp/build-before" dotnet build -c Release bench -nologo -v q >/dev/null \
-    && LB_BUILD_ROOT="$tmp/build-before" dotnet build -c Release src/Desktop -nologo -v q >/dev/null)
+    && LB_BUILD_ROOT="$tmp/build-before" dotnet build -c Release src/Desktop -nologo -v q >/dev/null \
+    && LB_BENCH_AHEAD=1 LB_BUILD_ROOT="$tmp/build-before/ahead" dotnet build -c Release bench -nologo -v q >/dev/null)
   names=(before after)
   contents=("$tmp/before/content" "${contents[0]}")
   games=("$tmp/build-before/bin/Desktop/Release/net10.0/LittleBaker" "${games[0]}")
   benches=("$tmp/build-before/bin/Bench/Release/net10.0/LittleBaker.Bench" "${benches[0]}")
+  firsts=("$tmp/build-before/ahead/bin/Bench/Release/net10.0/LittleBaker.Bench" "${firsts[0]}")
 fi
 probe="${benches[-1]}"
 
@@ -56,7 +62,7 @@ echo "== a new process's first playthrough, three processes each (LittleBaker.Be
 for round in 1 2 3; do
   for i in "${!names[@]}"; do
     echo "-- ${names[$i]}, process $round"
-    LB_CONTENT="${contents[$i]}" "${benches[$i]}" firstrun full-cake1.play
+    LB_CONTENT="${contents[$i]}" "${firsts[$i]}" firstrun full-cake1.play
   done
 done
 echo "== headless playthroughs as whole processes (LittleBaker --headless --play FILE)"
