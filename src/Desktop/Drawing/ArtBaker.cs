@@ -84,6 +84,9 @@ internal static class ArtBaker
         var index = Path.Combine(folder, BakedArt.IndexFile);
         File.WriteAllLines(index + ".new", items.Select(BakedArt.Line));
         File.Move(index + ".new", index, overwrite: true);
+        var screensFile = Path.Combine(folder, BakedArt.ScreensFile);
+        File.WriteAllLines(screensFile + ".new", survey.OrderBy(p => p.Key).SelectMany(p => p.Value.Select(a => BakedArt.ScreenLine(p.Key, a))));
+        File.Move(screensFile + ".new", screensFile, overwrite: true);
         var keep = items.Select(i => i.File).ToHashSet(StringComparer.Ordinal);
         int gone = 0;
         foreach (var old in Directory.EnumerateFiles(folder, "*.qoi"))

@@ -45,6 +45,21 @@ internal sealed class ArtCache : IDisposable
 
     private readonly BakedArt? baked;
 
+    /// <summary>LB_ART_TRACE=1: a line on stderr for every raster uploaded (picture, size, why, from
+    /// the bake or the SVG, screen, seconds on it and frame), to find what a steady frame uploads.</summary>
+    private static readonly bool Trace = Environment.GetEnvironmentVariable("LB_ART_TRACE") is { Length: > 0 } t && t != "0";
+    private readonly Dictionary<Key, string> why = new();
+    private int screen, screenFrame;
+    private double onScreen;
+
+    /// <summary>Where the game is, for the trace; once a frame before <see cref="Pump"/>.</summary>
+    public void Moment(int screen, double secondsOnScreen, int engineFrame)
+    {
+        this.screen = screen;
+        onScreen = secondsOnScreen;
+        screenFrame = engineFrame;
+    }
+
     public ArtCache(SvgRasterizer rasterizer, BakedArt? baked = null)
     {
         this.rasterizer = rasterizer;
@@ -73,13 +88,13 @@ internal sealed class ArtCache : IDisposable
         if (entries.TryGetValue(key, out var exact))
         {
             // Drawn larger than its raster: a larger one is made, and this one serves meanwhile.
-            if (w > exact.CoverWidth || h > exact.CoverHeight) Request(key, Math.Max(w, exact.CoverWidth), Math.Max(h, exact.CoverHeight));
+            if (w > exact.CoverWidth || h > exact.CoverHeight) Request(key, Math.Max(w, exact.CoverWidth), Math.Max(h, exact.CoverHeight), "grown");
             exact.LastUsed = frame;
             exact.Warmed = false;
             texture = exact.Texture;
             return true;
         }
-        Request(key, w, h);
+        Request(key, w, h, "drawn");
         texture = default;
         if (!byArt.TryGetValue(name, out var list) || list.Count == 0)
         {
@@ -112,7 +127,7 @@ internal sealed class ArtCache : IDisposable
         var key = new Key(name, Octave(w, h), mipmapped);
         if (entries.TryGetValue(key, out var e) && e.CoverWidth >= w && e.CoverHeight >= h) return;
         warming.Add(key);
-        Request(key, w, h);
+        Request(key, w, h, "warmed");
     }
 
     private readonly Dictionary<string, (float W, float H)> natural = new(StringComparer.Ordinal);
@@ -138,14 +153,27 @@ internal sealed class ArtCache : IDisposable
             pixelWidth = MathF.Max(pixelWidth, n.W * WindowScale);
             pixelHeight = MathF.Max(pixelHeight, n.H * WindowScale);
         }
-        // Drawn no larger than its bake, a picture is drawn from the bake, at every size it passes.
+        return RasterSize(baked, name, mipmapped, pixelWidth, pixelHeight);
+    }
+
+    /// <summary>The raster a picture drawn <paramref name="pixelWidth"/> x <paramref name="pixelHeight"/>
+    /// is drawn from. Up to a size step larger than its bake, at every size it passes, that is the
+    /// bake itself, at the bake's own size: a bucket rounded up from a size near the bake's can fall
+    /// in the next octave, and then a warmed bake and the frame would ask for two rasters of the
+    /// same pixels. Larger, a bucket at least the bake's size.</summary>
+    internal static (int W, int H) RasterSize(BakedArt? baked, string name, bool mipmapped, float pixelWidth, float pixelHeight)
+    {
         if (baked != null && baked.TryFind(name, mipmapped, 0, 0, out var item))
         {
+            if (baked.TryFind(name, mipmapped, (int)MathF.Ceiling(pixelWidth), (int)MathF.Ceiling(pixelHeight), out _)) return (item.Width, item.Height);
             pixelWidth = MathF.Max(pixelWidth, item.Width);
             pixelHeight = MathF.Max(pixelHeight, item.Height);
         }
         return (SizeBuckets.Bucket(pixelWidth), SizeBuckets.Bucket(pixelHeight));
     }
+
+    /// <summary>The bake this cache reads from, if any.</summary>
+    public BakedArt? Baked => baked;
 
     /// <summary>Pictures whose rasters stay however long they go undrawn: the current and next
     /// screens' art. Everything else is unloaded once unused for a while.</summary>
@@ -166,12 +194,13 @@ internal sealed class ArtCache : IDisposable
     /// <summary>The power of two that the raster's longer side falls within.</summary>
     private static int Octave(int w, int h) => System.Numerics.BitOperations.Log2((uint)Math.Max(w, h) - 1) + 1;
 
-    private void Request(Key key, int w, int h)
+    private void Request(Key key, int w, int h, string reason)
     {
         if (Failure != null) return;
         if (prefetching.TryGetValue(key, out var f) && f.W >= w && f.H >= h) return;
         if (pending.TryGetValue(key, out var p) && p.W >= w && p.H >= h) return;
         pending[key] = (w, h);
+        if (Trace) why[key] = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{reason} at screen {screen} {onScreen:F2} s frame {screenFrame}");
         Queue(key, w, h);
     }
 
@@ -237,6 +266,9 @@ internal sealed class ArtCache : IDisposable
             }
             Rasterized++;
             Changes++;
+            if (Trace)
+                Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"art upload: {r.Key.Name}{(r.Key.Mipmapped ? " (mipmapped)" : "")} {r.W}x{r.H} asked {r.ReqW}x{r.ReqH} from {(r.Baked ? "bake" : "svg")}; {(why.Remove(r.Key, out var asked) ? asked : "prefetched")}; uploaded at screen {screen} {onScreen:F2} s frame {screenFrame}"));
             Memory.ShortLivedBuffers.Dropped(r.Pixels!.Length);
             Raylib.SetTextureFilter(tex, r.Key.Mipmapped ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);

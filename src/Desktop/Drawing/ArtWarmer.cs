@@ -62,7 +62,11 @@ internal sealed class ArtWarmer
     /// while it settles in and its steady frames upload nothing.</summary>
     public void Feed(ArtCache art, float windowScale, int currentScreen)
     {
-        survey ??= Task.Run(() => Survey(contentRoot, screens));
+        // The bake's list has every picture each screen draws at its largest, those that only
+        // appear or grow later in play too; without a bake the screens are built here instead.
+        survey ??= art.Baked?.Screens is { } bakedScreens
+            ? Task.FromResult(bakedScreens.ToDictionary(p => p.Key, p => p.Value))
+            : Task.Run(() => Survey(contentRoot, screens));
         art.WindowScale = windowScale;
         if (!survey.IsCompleted) return;
         var all = survey.Result;
@@ -79,8 +83,14 @@ internal sealed class ArtWarmer
             queue.Clear();
             next = 0;
             var keep = new HashSet<string>(StringComparer.Ordinal);
+            // This screen's own first: what it shows later (a pressed button, a picture that
+            // appears in play) is made while it settles in, not on the frame it first shows.
             if (all.TryGetValue(currentScreen, out var here))
-                foreach (var item in here) keep.Add(item.Art);
+                foreach (var item in here)
+                {
+                    keep.Add(item.Art);
+                    queue.Add(item);
+                }
             foreach (int s in Following(currentScreen))
             {
                 if (!all.TryGetValue(s, out var list)) continue;

@@ -13,6 +13,10 @@ internal sealed class BakedArt
 {
     public const string IndexFile = "index.txt";
 
+    /// <summary>Every screen's pictures with the largest size each is drawn at (the bake's survey),
+    /// so the window knows what to make ahead and keep without building the screens itself.</summary>
+    public const string ScreensFile = "screens.txt";
+
     /// <summary>How much larger than its bake a picture may be drawn from it: one size step.</summary>
     public const float Stretch = 1.19f;
 
@@ -21,11 +25,16 @@ internal sealed class BakedArt
     private readonly Dictionary<(string, bool), Item> items;
     private readonly string folder;
 
-    private BakedArt(string folder, Dictionary<(string, bool), Item> items)
+    private BakedArt(string folder, Dictionary<(string, bool), Item> items, Dictionary<int, List<PlacedArt>>? screens)
     {
         this.folder = folder;
         this.items = items;
+        Screens = screens;
     }
+
+    /// <summary>Each screen's pictures at their largest, in pixels of a window of the design size;
+    /// null for a bake without the list.</summary>
+    public IReadOnlyDictionary<int, List<PlacedArt>>? Screens { get; }
 
     public int Count => items.Count;
 
@@ -38,7 +47,8 @@ internal sealed class BakedArt
         if (!File.Exists(index)) return null;
         try
         {
-            return new BakedArt(folder, Read(File.ReadAllLines(index)));
+            var screens = Path.Combine(folder, ScreensFile);
+            return new BakedArt(folder, Read(File.ReadAllLines(index)), File.Exists(screens) ? ReadScreens(File.ReadAllLines(screens)) : null);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
         {
@@ -60,6 +70,25 @@ internal sealed class BakedArt
             items[(item.Name, item.Mipmapped)] = item;
         }
         return items;
+    }
+
+    /// <summary>Screen list lines: screen, name, m or -, width, height; separated by tabs.</summary>
+    public static string ScreenLine(int screen, PlacedArt a) => string.Join('\t', screen.ToString(CultureInfo.InvariantCulture), a.Art,
+        a.Mipmapped ? "m" : "-", a.Width.ToString("R", CultureInfo.InvariantCulture), a.Height.ToString("R", CultureInfo.InvariantCulture));
+
+    public static Dictionary<int, List<PlacedArt>> ReadScreens(IEnumerable<string> lines)
+    {
+        var screens = new Dictionary<int, List<PlacedArt>>();
+        foreach (var line in lines)
+        {
+            if (line.Length == 0) continue;
+            var f = line.Split('\t');
+            if (f.Length != 5) throw new FormatException("a baked screen list line has five fields: " + line);
+            int screen = int.Parse(f[0], CultureInfo.InvariantCulture);
+            if (!screens.TryGetValue(screen, out var list)) screens[screen] = list = new();
+            list.Add(new PlacedArt(f[1], float.Parse(f[3], CultureInfo.InvariantCulture), float.Parse(f[4], CultureInfo.InvariantCulture), f[2] == "m"));
+        }
+        return screens;
     }
 
     public static string Line(Item i) => string.Join('\t', i.Name, i.Mipmapped ? "m" : "-",

@@ -189,6 +189,7 @@ internal static class WindowHost
             }
 
             int uploaded = art.Rasterized;
+            art.Moment(engine.CurrentScreen, engine.Time - loadedAt, engine.FrameCount);
             art.Pump();
             if (StartupTrace.On && engine.FrameCount < 4) StartupTrace.Mark("frame " + engine.FrameCount + ": pumped, " + (art.Rasterized - uploaded) + " uploads");
             times?.End(engine.CurrentScreen, engine.Time - loadedAt, art.Rasterized - uploaded, engine.FrameCount);

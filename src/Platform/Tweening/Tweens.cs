@@ -23,7 +23,16 @@ public sealed class Tweens
     // object's few requests, not at every one.
     private readonly Stack<List<Tween>> spareLists = new();
 
+    // Whether a request may have finished since the last pass that took the finished ones out.
+    private bool anyDone;
+
     internal Tweens(Engine engine) => this.engine = engine;
+
+    private void End(Tween t)
+    {
+        t.Done = true;
+        anyDone = true;
+    }
 
     public int Count => tweens.Count;
 
@@ -63,7 +72,7 @@ public sealed class Tweens
     {
         if (target.TweenRequests is not { } list) return;
         foreach (var t in list)
-            if (kind == null || t.Kind == kind) t.Done = true;
+            if (kind == null || t.Kind == kind) End(t);
     }
 
     private void Add(SceneObject target, TweenKind kind, TweenArgs args)
@@ -91,7 +100,7 @@ public sealed class Tweens
         {
             var t = tweens[i];
             if (t.Done) continue;
-            if (t.Target.IsDestroyed) { t.Done = true; continue; }
+            if (t.Target.IsDestroyed) { End(t); continue; }
             if (t.Fresh) t.Fresh = false;
             else t.Age += dt;
 
@@ -107,7 +116,10 @@ public sealed class Tweens
             Apply(t);
         }
 
-        // Finished requests go in one pass that keeps the order of the rest.
+        // Finished requests go in one pass that keeps the order of the rest; a frame in which none
+        // finished needs no pass.
+        if (!anyDone) return;
+        anyDone = false;
         int kept = 0;
         for (int i = 0; i < tweens.Count; i++)
         {
@@ -137,8 +149,8 @@ public sealed class Tweens
         foreach (var other in t.Target.TweenRequests!)
         {
             if (other == t || other.Done || !other.Running || other.Kind != t.Kind) continue;
-            if (t.SameValues(other)) { t.Done = true; return false; }
-            other.Done = true;
+            if (t.SameValues(other)) { End(t); return false; }
+            End(other);
         }
         t.Running = true;
         t.Elapsed = Math.Max(0, t.Age - t.Args.Delay);
@@ -191,7 +203,7 @@ public sealed class Tweens
         var v = t.Start + (t.End - t.Start) * e;
         Write(t, v);
         if (!finished) return;
-        t.Done = true;
+        End(t);
         // A completion call ends with the behaviour that asked for it; the motion itself runs on.
         if (t.Args.OnComplete is { Length: > 0 } method && t.Requester is not { IsRemoved: true })
         {
@@ -246,6 +258,6 @@ public sealed class Tweens
     internal void DropDestroyed()
     {
         foreach (var t in tweens)
-            if (t.Target.IsDestroyed) t.Done = true;
+            if (t.Target.IsDestroyed) End(t);
     }
 }

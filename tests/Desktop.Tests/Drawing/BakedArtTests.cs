@@ -4,6 +4,7 @@ using Raylib_cs;
 
 namespace LittleBaker.Desktop.Tests.Drawing;
 
+[Collection("Console")] // the bake plays the shipped scripts, which choose the game's one cake
 public class BakedArtTests
 {
     private static unsafe Image Image(nint data, int w, int h) =>
@@ -96,6 +97,33 @@ public class BakedArtTests
         }
     }
 
+    // Near the bake's size, every size a picture passes through is drawn from the bake itself:
+    // rounded up to a bucket, 150 px would be 153 px, the next octave, a second raster of the same
+    // pixels. Past a size step a larger raster is made; particles always come from their bake.
+    [Theory]
+    [InlineData(false, 128, 128, 20f, 20f, 128, 128)]
+    [InlineData(false, 128, 128, 128f, 128f, 128, 128)]
+    [InlineData(false, 128, 128, 150f, 140f, 128, 128)]
+    [InlineData(false, 128, 128, 153f, 153f, 128, 128)]
+    [InlineData(false, 128, 128, 160f, 20f, 182, 128)]
+    [InlineData(false, 77, 91, 80f, 105f, 77, 91)]
+    [InlineData(true, 39, 39, 91f, 91f, 39, 39)]
+    public void A_size_within_the_bake_s_reach_is_the_bake_s_own(bool mip, int bw, int bh, float w, float h, int rw, int rh)
+    {
+        var dir = Directory.CreateTempSubdirectory("lb-baked-");
+        try
+        {
+            File.WriteAllLines(Path.Combine(dir.FullName, BakedArt.IndexFile), [BakedArt.Line(new BakedArt.Item("cake", mip, bw, bh, (float)bw / bh, "cake.qoi"))]);
+            var baked = BakedArt.Open(dir.FullName)!;
+            Assert.Equal((rw, rh), ArtCache.RasterSize(baked, "cake", mip, w, h));
+            Assert.Equal((SizeBuckets.Bucket(w), SizeBuckets.Bucket(h)), ArtCache.RasterSize(baked, "other", mip, w, h));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
     [Fact]
     public void The_bake_makes_every_picture_once_and_again_only_what_is_stale_or_broken()
     {
@@ -107,6 +135,13 @@ public class BakedArtTests
             var baked = BakedArt.Open(dir.FullName)!;
             Assert.True(baked.TryFind("bg-title", false, 1280, 720, out var title));
             Assert.NotNull(baked.Pixels(title));
+            // Every picture a screen lists is baked at least as large as listed, the window
+            // reads the lists back, and what the second cake shows late in play is among them.
+            Assert.NotNull(baked.Screens);
+            foreach (var (screen, list) in baked.Screens!)
+                foreach (var p in list)
+                    Assert.True(baked.TryFind(p.Art, p.Mipmapped, (int)MathF.Ceiling(p.Width), (int)MathF.Ceiling(p.Height), out _), $"screen {screen}: {p}");
+            Assert.Contains(baked.Screens![5], p => p.Art == "batter-mix-berry-6");
             var files = Directory.GetFiles(dir.FullName, "*.qoi");
             Assert.Equal(baked.Count, files.Length);
             var stamps = files.ToDictionary(f => f, File.GetLastWriteTimeUtc);
