@@ -11,10 +11,16 @@ namespace LittleBaker.Desktop.Drawing;
 internal static partial class NativeHeap
 {
     private const int ArenaMax = -8; // M_ARENA_MAX
+    private const int MmapThreshold = -3; // M_MMAP_THRESHOLD
     private static bool unavailable = !OperatingSystem.IsLinux();
 
     /// <summary>Before any worker thread allocates.</summary>
     public static void FewArenas() => Try(() => mallopt(ArenaMax, 2));
+
+    /// <summary>Blocks of 128 KB and up (a texture's pixels) get pages of their own, given back the
+    /// moment they are freed. Left to itself glibc raises that bound to the largest block freed so
+    /// far, after which big textures come from the heap and stay there.</summary>
+    public static void MapLargeBlocks() => Try(() => mallopt(MmapThreshold, 128 << 10));
 
     /// <summary>Hands freed pages back to the system.</summary>
     public static void GiveBack() => Try(() => malloc_trim(0));

@@ -37,6 +37,7 @@ internal static class WindowHost
             return ExitCode.BadInput;
         }
         NativeHeap.FewArenas();
+        NativeHeap.MapLargeBlocks();
         StartupTrace.Mark("window host");
         // The sounds render after the first frame: before it, their processor time and memory held up
         // the window's opening and the reading of the content (docs/performance.md).
