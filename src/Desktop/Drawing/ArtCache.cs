@@ -99,6 +99,9 @@ internal sealed class ArtCache : IDisposable
         if (!byArt.TryGetValue(name, out var list) || list.Count == 0)
         {
             Misses++;
+            if (Trace)
+                Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"art missing: {name}{(mipmapped ? " (mipmapped)" : "")} {w}x{h} at screen {screen} {onScreen:F2} s frame {screenFrame}"));
             return false;
         }
         Entry best = list[0];

@@ -1,5 +1,7 @@
 using LittleBaker.Game;
 using LittleBaker.Platform.Content;
+using LittleBaker.Platform.Input;
+using LittleBaker.Platform.Scene;
 
 namespace LittleBaker.Desktop.Drawing;
 
@@ -41,6 +43,29 @@ internal sealed class ArtWarmer
         {
             if (screen + 1 != GameSetup.FirstScreen) yield return GameSetup.FirstScreen;
             yield return GameSetup.FirstScreen + 1;
+        }
+    }
+
+    /// <summary>Asks for every picture of a built screen's first frame at its size in a window of
+    /// the design size, its particles' too (any thread; the window may still be opening).</summary>
+    public static void PrefetchFirstFrame(Engine engine, ArtCache art)
+    {
+        var box = Letterbox.Fit((int)Camera.DesignSize.X, (int)Camera.DesignSize.Y, Camera.DesignSize);
+        float ppu = Camera.DesignSize.Y / (2 * engine.MainCamera.HalfHeight);
+        foreach (var o in engine.Objects)
+        {
+            if (o.Sprite is { Art.Length: > 0 } s)
+            {
+                var (_, _, _, _, w, h) = SceneDrawer.Corners(o, s, engine.MainCamera, box);
+                if (w >= 0.5f && h >= 0.5f) art.Prefetch(s.Art, w, h, mipmapped: false);
+            }
+            // A title's sparkles begin within its first second, before the warmer starts.
+            if (o.Particles is { } p)
+            {
+                float big = MathF.Max(p.SizeStart, p.SizeEnd) * ppu;
+                if (big >= 0.5f)
+                    foreach (var name in p.Arts) art.Prefetch(name, big, big, mipmapped: true);
+            }
         }
     }
 
