@@ -18,6 +18,10 @@ internal sealed class ArtWarmer
     /// <summary>About how long a screen takes to settle in, its pictures and the next screens' made.</summary>
     public const double AheadSeconds = 3;
     private bool naturalsGiven;
+    /// <summary>The window draws a celebrating thing up to this much larger than the game places
+    /// it (<see cref="Celebration"/>'s wobble), so its raster is made that much larger: in a
+    /// window larger than the design, the wobble would otherwise cross into the next size.</summary>
+    private const float Headroom = 1.06f;
 
     private readonly string contentRoot;
     private readonly IReadOnlyList<ScreenFile> screens;
@@ -100,7 +104,7 @@ internal sealed class ArtWarmer
             naturalsGiven = true;
             foreach (var list in all.Values)
                 foreach (var p in list)
-                    if (!p.Mipmapped) art.Natural(p.Art, p.Width, p.Height);
+                    if (!p.Mipmapped) art.Natural(p.Art, p.Width * Headroom, p.Height * Headroom);
         }
         if (currentScreen != forScreen)
         {
@@ -130,7 +134,7 @@ internal sealed class ArtWarmer
         while (next < queue.Count && art.Outstanding < MaxOutstanding)
         {
             var p = queue[next++];
-            art.Warm(p.Art, p.Width * windowScale, p.Height * windowScale, p.Mipmapped);
+            art.Warm(p.Art, p.Width * windowScale * Headroom, p.Height * windowScale * Headroom, p.Mipmapped);
         }
     }
 }
