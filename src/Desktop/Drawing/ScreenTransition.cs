@@ -129,8 +129,19 @@ internal sealed class ScreenTransition : IDisposable
     }
 
     /// <summary>Whether a frame can be copied to the window as it is: the window's pixels are the picture's.</summary>
-    private bool CanCopy() =>
-        Raylib.GetRenderWidth() == width && Raylib.GetRenderHeight() == height;
+    // The software renderer's first framebuffer copy costs ~50 ms, once: the window's first frame
+    // (under the start's cover) presents by a textured quad, so that cost is not the start-up's.
+    private bool presentedOnce;
+
+    private bool CanCopy()
+    {
+        if (!presentedOnce)
+        {
+            presentedOnce = true;
+            return false;
+        }
+        return Raylib.GetRenderWidth() == width && Raylib.GetRenderHeight() == height;
+    }
 
     private void Blit(RenderTexture2D target, int fromX, int toX, bool copy)
     {
