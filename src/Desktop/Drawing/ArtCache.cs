@@ -99,6 +99,9 @@ internal sealed class ArtCache : IDisposable
         if (!byArt.TryGetValue(name, out var list) || list.Count == 0)
         {
             Misses++;
+            if (Trace)
+                Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"art missing: {name}{(mipmapped ? " (mipmapped)" : "")} {w}x{h} at screen {screen} {onScreen:F2} s frame {screenFrame}"));
             return false;
         }
         Entry best = list[0];
@@ -125,7 +128,12 @@ internal sealed class ArtCache : IDisposable
     {
         var (w, h) = Wanted(name, pixelWidth, pixelHeight, mipmapped);
         var key = new Key(name, Octave(w, h), mipmapped);
-        if (entries.TryGetValue(key, out var e) && e.CoverWidth >= w && e.CoverHeight >= h) return;
+        if (entries.TryGetValue(key, out var e) && e.CoverWidth >= w && e.CoverHeight >= h)
+        {
+            // Wanted soon: a picture warmed every frame (the hands) is not unloaded meanwhile.
+            e.LastUsed = frame;
+            return;
+        }
         warming.Add(key);
         Request(key, w, h, "warmed");
     }
@@ -296,7 +304,9 @@ internal sealed class ArtCache : IDisposable
         List<Entry>? drop = null;
         foreach (var e in entries.Values)
         {
-            bool kept = e.Warmed || Keep?.Contains(e.Key.Name) == true;
+            // Made ahead and never drawn (the other cake's pictures, a dialog never opened), a
+            // raster goes like any other once its screens have passed.
+            bool kept = Keep?.Contains(e.Key.Name) ?? e.Warmed;
             if (!kept && frame - e.LastUsed > KeepFrames) (drop ??= new()).Add(e);
         }
         if (drop == null) return;

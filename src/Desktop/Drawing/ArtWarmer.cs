@@ -1,5 +1,7 @@
 using LittleBaker.Game;
 using LittleBaker.Platform.Content;
+using LittleBaker.Platform.Input;
+using LittleBaker.Platform.Scene;
 
 namespace LittleBaker.Desktop.Drawing;
 
@@ -16,6 +18,10 @@ internal sealed class ArtWarmer
     /// <summary>About how long a screen takes to settle in, its pictures and the next screens' made.</summary>
     public const double AheadSeconds = 3;
     private bool naturalsGiven;
+    /// <summary>The window draws a celebrating thing up to this much larger than the game places
+    /// it (<see cref="Celebration"/>'s wobble), so its raster is made that much larger: in a
+    /// window larger than the design, the wobble would otherwise cross into the next size.</summary>
+    private const float Headroom = 1.06f;
 
     private readonly string contentRoot;
     private readonly IReadOnlyList<ScreenFile> screens;
@@ -41,6 +47,29 @@ internal sealed class ArtWarmer
         {
             if (screen + 1 != GameSetup.FirstScreen) yield return GameSetup.FirstScreen;
             yield return GameSetup.FirstScreen + 1;
+        }
+    }
+
+    /// <summary>Asks for every picture of a built screen's first frame at its size in a window of
+    /// the design size, its particles' too (any thread; the window may still be opening).</summary>
+    public static void PrefetchFirstFrame(Engine engine, ArtCache art)
+    {
+        var box = Letterbox.Fit((int)Camera.DesignSize.X, (int)Camera.DesignSize.Y, Camera.DesignSize);
+        float ppu = Camera.DesignSize.Y / (2 * engine.MainCamera.HalfHeight);
+        foreach (var o in engine.Objects)
+        {
+            if (o.Sprite is { Art.Length: > 0 } s)
+            {
+                var (_, _, _, _, w, h) = SceneDrawer.Corners(o, s, engine.MainCamera, box);
+                if (w >= 0.5f && h >= 0.5f) art.Prefetch(s.Art, w, h, mipmapped: false);
+            }
+            // A title's sparkles begin within its first second, before the warmer starts.
+            if (o.Particles is { } p)
+            {
+                float big = MathF.Max(p.SizeStart, p.SizeEnd) * ppu;
+                if (big >= 0.5f)
+                    foreach (var name in p.Arts) art.Prefetch(name, big, big, mipmapped: true);
+            }
         }
     }
 
@@ -75,7 +104,7 @@ internal sealed class ArtWarmer
             naturalsGiven = true;
             foreach (var list in all.Values)
                 foreach (var p in list)
-                    if (!p.Mipmapped) art.Natural(p.Art, p.Width, p.Height);
+                    if (!p.Mipmapped) art.Natural(p.Art, p.Width * Headroom, p.Height * Headroom);
         }
         if (currentScreen != forScreen)
         {
@@ -105,7 +134,7 @@ internal sealed class ArtWarmer
         while (next < queue.Count && art.Outstanding < MaxOutstanding)
         {
             var p = queue[next++];
-            art.Warm(p.Art, p.Width * windowScale, p.Height * windowScale, p.Mipmapped);
+            art.Warm(p.Art, p.Width * windowScale * Headroom, p.Height * windowScale * Headroom, p.Mipmapped);
         }
     }
 }

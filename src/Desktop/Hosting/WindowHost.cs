@@ -273,15 +273,10 @@ internal static class WindowHost
             engine.Start(session.StartScreen);
             engine.Step();
             StartupTrace.Mark("prefetch: screen built");
-            // Fullscreen, the sizes are not known yet; the code is compiled all the same.
-            if (fullscreen) return;
-            var box = Letterbox.Fit((int)Camera.DesignSize.X, (int)Camera.DesignSize.Y, Camera.DesignSize);
-            foreach (var o in engine.Objects)
-            {
-                if (o.Sprite is not { Art.Length: > 0 } s) continue;
-                var (_, _, _, _, w, h) = SceneDrawer.Corners(o, s, engine.MainCamera, box);
-                if (w >= 0.5f && h >= 0.5f) art.Prefetch(s.Art, w, h, mipmapped: false);
-            }
+            // Fullscreen, the sizes are not known yet (the bake serves any window up to a size
+            // step larger than the design); the code is compiled all the same.
+            if (fullscreen && art.Baked == null) return;
+            ArtWarmer.PrefetchFirstFrame(engine, art);
         }
         catch (Exception)
         {
