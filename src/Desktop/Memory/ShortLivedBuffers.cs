@@ -20,6 +20,8 @@ internal static class ShortLivedBuffers
     {
         if (Interlocked.Add(ref dropped, bytes) < Threshold) return;
         Interlocked.Exchange(ref dropped, 0);
-        GC.Collect(2, GCCollectionMode.Forced, blocking: false, compacting: false);
+        // Asked from a pool thread: the asking thread waits while the collection starts (2-9 ms
+        // seen under load), and uploads report here from the main thread, between two frames.
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => GC.Collect(2, GCCollectionMode.Forced, blocking: false, compacting: false), null);
     }
 }
