@@ -167,8 +167,8 @@ internal sealed class ScreenTransition : IDisposable
         Unload();
         width = w;
         height = h;
-        first = Raylib.LoadRenderTexture(w, h);
-        second = Raylib.LoadRenderTexture(w, h);
+        first = ColourTarget.Load(w, h);
+        second = ColourTarget.Load(w, h);
         clock.Resized();
     }
 
