@@ -88,7 +88,7 @@ internal sealed class DesktopAudio : IAudio, IDisposable
     {
         if (Interlocked.Exchange(ref renderingStarted, 1) != 0) return;
         // The title's phrases render first, on a thread of their own.
-        new Thread(() => Memory.ShortLivedBuffers.Dropped(Music.RenderInto(track))) { IsBackground = true, Name = "music rendering" }.Start();
+        new Thread(() => Music.RenderInto(track)) { IsBackground = true, Name = "music rendering" }.Start();
         foreach (var name in SoundBank.Names)
         {
             if (name == "music") continue;
