@@ -19,8 +19,15 @@ internal static class MemoryTrace
     {
         if (!On || timer != null) return;
         start = Stopwatch.GetTimestamp();
+        if (Environment.GetEnvironmentVariable("LB_X_ALLOC") == "1") { XAllocTicks.Instance = new XAllocTicks(); new Thread(() => { Thread.Sleep(30000); XAllocTicks.Instance.Dump(); }) { IsBackground = true }.Start(); }
         Console.Error.WriteLine("memory: s rssMB | gc: nowMB; at the last collection committedMB heapMB fragMB (gen0 gen1 gen2 loh poh: size/free MB) | collections 0/1/2 pauses-in-all allocatedMB | threads");
         timer = new Timer(static _ => Line(), null, 0, 500);
+    }
+
+    /// <summary>A line naming a moment (the music rendered, ...), timed like the others.</summary>
+    public static void Mark(string what)
+    {
+        if (On) Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"memory: {Stopwatch.GetElapsedTime(start).TotalSeconds:F2} {what}"));
     }
 
     private static void Line()
