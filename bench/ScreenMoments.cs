@@ -82,7 +82,18 @@ internal static class ScreenMoments
         // input is recorded. Replays then give the same frames to engines that carry no observer, so
         // the figures are the game's and the engine's alone, not the script runner's bookkeeping.
         var frames = Record(play, lineOf, laps: 2, out var scripted);
-        for (int i = 0; i < warmups; i++) Replay(frames, null);
+        // At least that many replays and at least a few seconds of them: the runtime swaps in its
+        // optimised code in the background some time after a method's first calls, and a frame
+        // count alone (3 replays are about half a second) measured its first-tier code instead.
+        double warmSeconds = double.TryParse(Environment.GetEnvironmentVariable("LB_BENCH_WARM_SECONDS"),
+            System.Globalization.CultureInfo.InvariantCulture, out var ws) ? ws : 3;
+        var warm = Stopwatch.StartNew();
+        int warmed = 0;
+        while (warmed < warmups || warm.Elapsed.TotalSeconds < warmSeconds)
+        {
+            Replay(frames, null);
+            warmed++;
+        }
         // Lap 1 is a new process's first cake; lap 2 the next cake on the same engine, once the
         // engine's stores (log, tween and timer pools) have met the game once.
         var stats = new Stats[2, Moments.Length];
@@ -115,7 +126,7 @@ internal static class ScreenMoments
 
         Console.WriteLine($"{script} twice on one engine, shipped content; load average {LoadAverage()}");
         Console.WriteLine($"  scripted (play runner attached): {scripted}");
-        Console.WriteLine($"  replayed after {warmups} warm-up replays (no observer): {replayed}");
+        Console.WriteLine($"  replayed after {warmed} warm-up replays ({warm.Elapsed.TotalSeconds:F1} s) (no observer): {replayed}");
         Console.WriteLine("  busiest moments, engine frame only; times and 'bytes' from lap 2, 'lap-1 bytes' from lap 1,");
         Console.WriteLine("  'log-full bytes' from lap 2 of a replay whose event log store was grown to its cap first:");
         Console.WriteLine($"  {"moment",-44} {"frames",6} {"mean us",8} {"p99 us",8} {"max us",8} {"bytes",8} {"lap-1 bytes",11} {"log-full bytes",14}");

@@ -10,4 +10,6 @@ internal sealed class ConsoleReport : IEngineObserver
 
     public void Error(string text) => Line("error: " + text);
 
+    public bool HearsLog => false;
+
 }

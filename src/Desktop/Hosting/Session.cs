@@ -209,6 +209,8 @@ internal sealed class ErrorTally : IEngineObserver
     public int Count { get; private set; }
     public string? First { get; private set; }
 
+    public bool HearsLog => false;
+
     public void Error(string text)
     {
         Count++;

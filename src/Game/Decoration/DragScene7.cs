@@ -155,20 +155,6 @@ public sealed class DragScene7 : Behaviour
     private Vector3 PointerWorld() =>
         Engine.MainCamera.ScreenToWorld(new Vector3(Engine.Input.PointerPosition, screenPoint.Z));
 
-    private float lastPosition = float.NaN;
-    private string lastPositionLine = "";
-
-    // A strip held still writes the same line every frame; it is made once. A moving strip's line
-    // is new text each frame, made in one piece (the log keeps it), as "position " + y would.
-    private string PositionLine(float y)
-    {
-        if (y.Equals(lastPosition)) return lastPositionLine;
-        lastPosition = y;
-        const string Prefix = "position ";
-        Span<char> digits = stackalloc char[32];
-        if (!y.TryFormat(digits, out int n)) return lastPositionLine = Prefix + y;
-        return lastPositionLine = string.Concat(Prefix.AsSpan(), digits[..n]);
-    }
 
     // Strips are not clamped: a target past a bound leaves the strip where it last was. A strip
     // keeps to its panel's column, so one dragged while its panel slides stays inside it.
@@ -178,7 +164,8 @@ public sealed class DragScene7 : Behaviour
         switch (Owner.Name)
         {
             case "lolipopSelection":
-                Log(PositionLine(target.Y));
+                // New text every frame it moves: kept as the number, made into text only if read.
+                Log("position ", target.Y);
                 if (target.Y >= 0f && target.Y <= 6.4f)
                 {
                     Log("inside ");

@@ -240,6 +240,8 @@ public sealed class BakerVoice : Behaviour
     /// a sound (a sign that the scene has changed and a new step may be possible).</summary>
     private sealed class Ears(BakerVoice voice) : IEngineObserver
     {
+        public bool HearsLog => false;
+
         public void ScreenLoaded(int index)
         {
             if (voice.IsAttached) voice.NewScreen();

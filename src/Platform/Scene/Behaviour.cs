@@ -74,4 +74,8 @@ public abstract class Behaviour
     protected SceneObject Require(string name) => Engine.Find(name) ?? throw new MissingObjectException(name);
 
     public void Log(string line) => Engine.Log.Write(line);
+
+    /// <summary>Logs <paramref name="start"/> followed by <paramref name="number"/>, without making
+    /// the text unless something reads it.</summary>
+    public void Log(string start, float number) => Engine.Log.Write(start, number);
 }

@@ -31,7 +31,14 @@ public sealed class Engine
         Scheduler = new Scheduler(this);
         Tweens = new Tweens(this);
         Physics = new PhysicsWorld(this);
-        Log.Written += line => Observer?.Logged(line);
+        Log.Written += line =>
+        {
+            if (Observer is { HearsLog: true } o) o.Logged(line);
+        };
+        Log.WrittenNumber += (start, number) =>
+        {
+            if (Observer is { HearsLog: true } o) o.Logged(PlatformLog.Text(start, number));
+        };
     }
 
     public ScreenRegistry Screens { get; } = new();

@@ -38,7 +38,18 @@ public sealed class ObserverGroup : IEngineObserver
 
     public void Logged(string line)
     {
-        foreach (var m in members) m.Logged(line);
+        foreach (var m in members)
+            if (m.HearsLog) m.Logged(line);
+    }
+
+    public bool HearsLog
+    {
+        get
+        {
+            foreach (var m in members)
+                if (m.HearsLog) return true;
+            return false;
+        }
     }
 
     public void Sound(SceneObject owner, SoundAction action, float volume)

@@ -8,6 +8,9 @@ public interface IEngineObserver
 {
     void ScreenLoaded(int index) { }
     void Logged(string line) { }
+    /// <summary>Whether the observer is told of log lines at all: a line the game keeps as a number
+    /// is made into text only for one that is.</summary>
+    bool HearsLog => true;
     void Sound(SceneObject owner, SoundAction action, float volume) { }
     void TextChanged(SceneObject owner, string value) { }
     void Advert(string call) { }

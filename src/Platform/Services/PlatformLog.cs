@@ -3,15 +3,24 @@ using System.Collections;
 namespace LittleBaker.Platform.Services;
 
 /// <summary>The diagnostic lines of the game, kept exactly as written. Only the newest lines are
-/// kept in memory so that long runs stay flat.</summary>
+/// kept in memory so that long runs stay flat. A line that is a fixed start and a number changing
+/// every frame is kept as the two and made into text only when something reads it.</summary>
 public sealed class PlatformLog
 {
+    // A kept line: its text, or (with HasNumber) the start of its text and the number that ends it.
+    private struct Entry
+    {
+        public string Text;
+        public float Number;
+        public bool HasNumber;
+    }
+
     // The store is made at its full size, so no frame that logs grows it (grown by doubling it took
     // 64 KB and more in one frame), and in pieces small enough to stay off the large-object heap,
     // whose allocations bring full collections to a process that makes many engines.
     private const int PieceSize = 2048;
 
-    private readonly string[][] pieces;
+    private readonly Entry[][] pieces;
     private readonly LineView view;
     private int oldest;
     private int count;
@@ -22,8 +31,8 @@ public sealed class PlatformLog
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
         Capacity = capacity;
-        pieces = new string[(capacity + PieceSize - 1) / PieceSize][];
-        for (int i = 0; i < pieces.Length; i++) pieces[i] = new string[Math.Min(PieceSize, capacity - i * PieceSize)];
+        pieces = new Entry[(capacity + PieceSize - 1) / PieceSize][];
+        for (int i = 0; i < pieces.Length; i++) pieces[i] = new Entry[Math.Min(PieceSize, capacity - i * PieceSize)];
         view = new LineView(this);
     }
 
@@ -35,7 +44,37 @@ public sealed class PlatformLog
 
     public event Action<string>? Written;
 
+    /// <summary>A line written as its start and a number: the start and the number are told, so a
+    /// listener that wants the text makes it with <see cref="Text(string, float)"/>.</summary>
+    public event Action<string, float>? WrittenNumber;
+
     public void Write(string line)
+    {
+        ref var e = ref NewEntry();
+        e.Text = line;
+        e.HasNumber = false;
+        Written?.Invoke(line);
+    }
+
+    /// <summary>The line <paramref name="start"/> followed by <paramref name="number"/> as
+    /// <c>start + number</c> would write it, kept without making its text.</summary>
+    public void Write(string start, float number)
+    {
+        ref var e = ref NewEntry();
+        e.Text = start;
+        e.Number = number;
+        e.HasNumber = true;
+        WrittenNumber?.Invoke(start, number);
+    }
+
+    /// <summary>The text of a line written as a start and a number.</summary>
+    public static string Text(string start, float number)
+    {
+        Span<char> digits = stackalloc char[32];
+        return number.TryFormat(digits, out int n) ? string.Concat(start.AsSpan(), digits[..n]) : start + number;
+    }
+
+    private ref Entry NewEntry()
     {
         TotalWritten++;
         version++;
@@ -50,14 +89,13 @@ public sealed class PlatformLog
             slot = (oldest + count) % Capacity;
             count++;
         }
-        pieces[slot / PieceSize][slot % PieceSize] = line;
-        Written?.Invoke(line);
+        return ref pieces[slot / PieceSize][slot % PieceSize];
     }
 
     public bool Contains(string line)
     {
         for (int i = 0; i < count; i++)
-            if (At(i) == line) return true;
+            if (Is(ref EntryAt(i), line)) return true;
         return false;
     }
 
@@ -65,8 +103,19 @@ public sealed class PlatformLog
     {
         int n = 0;
         for (int i = 0; i < count; i++)
-            if (At(i) == line) n++;
+            if (Is(ref EntryAt(i), line)) n++;
         return n;
+    }
+
+    // Compared without making the line's text.
+    private static bool Is(ref Entry e, string line)
+    {
+        if (!e.HasNumber) return e.Text == line;
+        if (!line.StartsWith(e.Text, StringComparison.Ordinal)) return false;
+        Span<char> digits = stackalloc char[32];
+        return e.Number.TryFormat(digits, out int n)
+            ? line.AsSpan(e.Text.Length).SequenceEqual(digits[..n])
+            : line == Text(e.Text, e.Number);
     }
 
     public void Clear()
@@ -79,11 +128,22 @@ public sealed class PlatformLog
 
     private int Next(int slot) => slot + 1 == Capacity ? 0 : slot + 1;
 
-    // The i-th line kept, oldest first.
-    private string At(int i)
+    private ref Entry EntryAt(int i)
     {
         int slot = (oldest + i) % Capacity;
-        return pieces[slot / PieceSize][slot % PieceSize];
+        return ref pieces[slot / PieceSize][slot % PieceSize];
+    }
+
+    // The i-th line kept, oldest first; a line kept as a number is made into text once, when read.
+    private string At(int i)
+    {
+        ref var e = ref EntryAt(i);
+        if (e.HasNumber)
+        {
+            e.Text = Text(e.Text, e.Number);
+            e.HasNumber = false;
+        }
+        return e.Text;
     }
 
     private sealed class LineView(PlatformLog log) : IReadOnlyCollection<string>

@@ -45,8 +45,8 @@ public class SteadyFrameBytesTests
         ("oven: baking countdown", 7, "", 0, 4.0, 23.0, 0),
         ("decorating: knife fading a cream layer", 8, "hold 1.8", 1, 0, 0, 0),
         ("decorating: base piece laying a base", 8, "hold 1.8", 2, 0, 0, 0),
-        // The strip logs its new position each frame it moves: that line's text, and nothing more.
-        ("decorating: lollipop strip dragged", 8, "move 0.5 -3.8 -1", 1, 0, 0, 64),
+        // The strip logs its new position each frame it moves.
+        ("decorating: lollipop strip dragged", 8, "move 0.5 -3.8 -1", 1, 0, 0, 0),
         ("serving: tower settling", 9, "", 0, 3, 4, 0),
         ("finale: buttons dropping in", 10, "", 0, 5, 6, 0),
     ];

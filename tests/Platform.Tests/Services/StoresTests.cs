@@ -68,4 +68,62 @@ public class StoresTests
         });
         Assert.Throws<ArgumentOutOfRangeException>(() => new PlatformLog(0));
     }
+
+    // Numbers a dragged strip's position takes: fractions that need all their digits, whole
+    // numbers, negatives, signed zero and ones the shortest form writes with an exponent.
+    private static readonly float[] Numbers = [3.0999999f, 6.4f, 0f, -0f, -0.01f, 2f, 1e-7f, 123456789f, float.NaN, float.NegativeInfinity];
+
+    [Fact]
+    public void A_line_kept_as_a_number_reads_as_its_text_would_and_costs_nothing_to_write()
+    {
+        var log = new PlatformLog(5);
+        var expected = new List<string>();
+        long bytes = 0;
+        foreach (var n in Numbers)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            log.Write("position ", n);
+            log.Write("inside ");
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            expected.Add("position " + n);
+            expected.Add("inside ");
+        }
+        Assert.Equal(0, bytes);
+        // Kept lines are matched without being read, each only by its own exact text.
+        Assert.True(log.Contains("position " + Numbers[^2]));
+        Assert.Equal(1, log.Count("position " + Numbers[^1]));
+        Assert.False(log.Contains("position " + Numbers[0]));   // pushed out
+        Assert.False(log.Contains("position "));
+        Assert.False(log.Contains("position -Infinity "));
+        Assert.False(log.Contains("position -Infinit"));
+        Assert.Equal(expected[^5..], log.Lines);
+        Assert.Equal(expected[^5..], log.Lines);   // read twice, the same
+        Assert.Equal(2 * Numbers.Length, log.TotalWritten);
+    }
+
+    [Fact]
+    public void A_line_kept_as_a_number_is_made_into_text_for_an_observer_that_hears_the_log_only()
+    {
+        var e = new LittleBaker.Platform.Scene.Engine();
+        var heard = new Listener(hears: true);
+        var deaf = new Listener(hears: false);
+        LittleBaker.Platform.Scripting.ObserverGroup.Attach(e, deaf);
+        e.Log.Write("position ", 1.25f);
+        e.Log.Write("position ", 2.5f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        e.Log.Write("position ", 3.75f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        LittleBaker.Platform.Scripting.ObserverGroup.Attach(e, heard);
+        e.Log.Write("position ", -0.5f);
+        e.Log.Write("plain");
+        Assert.Empty(deaf.Lines);
+        Assert.Equal(["position -0.5", "plain"], heard.Lines);
+    }
+
+    private sealed class Listener(bool hears) : IEngineObserver
+    {
+        public readonly List<string> Lines = new();
+        public bool HearsLog => hears;
+        public void Logged(string line) => Lines.Add(line);
+    }
 }
