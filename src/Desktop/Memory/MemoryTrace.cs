@@ -19,7 +19,6 @@ internal static class MemoryTrace
     {
         if (!On || timer != null) return;
         start = Stopwatch.GetTimestamp();
-        if (Environment.GetEnvironmentVariable("LB_X_ALLOC") == "1") { XAllocTicks.Instance = new XAllocTicks(); new Thread(() => { Thread.Sleep(30000); XAllocTicks.Instance.Dump(); }) { IsBackground = true }.Start(); }
         Console.Error.WriteLine("memory: s rssMB | gc: nowMB; at the last collection committedMB heapMB fragMB (gen0 gen1 gen2 loh poh: size/free MB) | collections 0/1/2 pauses-in-all allocatedMB | threads");
         timer = new Timer(static _ => Line(), null, 0, 500);
     }
