@@ -10,11 +10,22 @@ internal static class StartupProbe
 {
     public const string FirstFrameLine = "first frame";
 
+    // LB_STARTUP_TRACE=1: when the window opened, in milliseconds since the process started, beside the game's own trace.
+    private static readonly bool Trace = Environment.GetEnvironmentVariable("LB_STARTUP_TRACE") is { Length: > 0 } v && v != "0";
+
+    private static void Mark(string step)
+    {
+        if (Trace) Console.Error.WriteLine($"probe {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds,7:F1} ms  {step}");
+    }
+
     public static int Run(double seconds = 0)
     {
+        Mark("main");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Mark("window opening");
         Raylib.InitWindow(1280, 720, "probe");
+        Mark("window open");
         Raylib.SetTargetFPS(60);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         bool first = true;
@@ -26,6 +37,7 @@ internal static class StartupProbe
             Raylib.EndDrawing();
             if (first)
             {
+                Mark("frame shown");
                 Console.Out.WriteLine(FirstFrameLine);
                 Console.Out.Flush();
                 first = false;

@@ -15,6 +15,11 @@ namespace LittleBaker.Desktop.Drawing;
 internal sealed class ArtCache : IDisposable
 {
     private const int KeepFrames = 600;
+    /// <summary>How long after a screen loads the rasters last drawn on earlier screens go, unless
+    /// a list keeps them: a screen's pictures are not drawn once the next has loaded, and holding
+    /// them while the next screens' art is made doubled each screen's peak. Long enough for what
+    /// stays across a load to be drawn on the new screen once.</summary>
+    private const int PassedFrames = 3;
 
     /// <summary>A raster: picture, size in pixels, and whether it has mipmaps. Sprites are drawn
     /// near their raster size and stay sharpest with plain bilinear filtering; particles shrink a
@@ -29,6 +34,8 @@ internal sealed class ArtCache : IDisposable
         /// <summary>The largest size it is drawn at: a baked raster stretches a size step.</summary>
         public int CoverWidth, CoverHeight;
         public int LastUsed;
+        /// <summary>The screen it was last drawn or wanted on.</summary>
+        public int Screen;
         /// <summary>Made ahead of time and not drawn yet: kept until its screen comes.</summary>
         public bool Warmed;
     }
@@ -38,8 +45,9 @@ internal sealed class ArtCache : IDisposable
     private readonly Dictionary<string, List<Entry>> byArt = new(StringComparer.Ordinal);
     // The size being rasterized for each key.
     private readonly Dictionary<Key, (int W, int H)> pending = new();
-    // Asked for at ReqW x ReqH; made at W x H (a baked raster has its own size).
-    private readonly ConcurrentQueue<(Key Key, int ReqW, int ReqH, int W, int H, bool Baked, byte[]? Pixels, ArtException? Error)> done = new();
+    // Asked for at ReqW x ReqH; made at W x H (a baked raster has its own size); the texture is
+    // TexW x TexH (one texel for a flat picture).
+    private readonly ConcurrentQueue<(Key Key, int ReqW, int ReqH, int W, int H, int TexW, int TexH, bool Baked, byte[]? Pixels, ArtException? Error)> done = new();
     private readonly ConcurrentDictionary<string, float> aspects = new(StringComparer.Ordinal);
     private int frame;
 
@@ -51,10 +59,12 @@ internal sealed class ArtCache : IDisposable
     private readonly Dictionary<Key, string> why = new();
     private int screen, screenFrame;
     private double onScreen;
+    private int screenBegan;
 
-    /// <summary>Where the game is, for the trace; once a frame before <see cref="Pump"/>.</summary>
+    /// <summary>Where the game is; once a frame before <see cref="Pump"/>.</summary>
     public void Moment(int screen, double secondsOnScreen, int engineFrame)
     {
+        if (screen != this.screen) screenBegan = frame;
         this.screen = screen;
         onScreen = secondsOnScreen;
         screenFrame = engineFrame;
@@ -90,6 +100,7 @@ internal sealed class ArtCache : IDisposable
             // Drawn larger than its raster: a larger one is made, and this one serves meanwhile.
             if (w > exact.CoverWidth || h > exact.CoverHeight) Request(key, Math.Max(w, exact.CoverWidth), Math.Max(h, exact.CoverHeight), "grown");
             exact.LastUsed = frame;
+            exact.Screen = screen;
             exact.Warmed = false;
             texture = exact.Texture;
             return true;
@@ -112,6 +123,7 @@ internal sealed class ArtCache : IDisposable
             if (score < bestScore) { bestScore = score; best = e; }
         }
         best.LastUsed = frame;
+        best.Screen = screen;
         best.Warmed = false;
         texture = best.Texture;
         return true;
@@ -132,6 +144,7 @@ internal sealed class ArtCache : IDisposable
         {
             // Wanted soon: a picture warmed every frame (the hands) is not unloaded meanwhile.
             e.LastUsed = frame;
+            e.Screen = screen;
             return;
         }
         warming.Add(key);
@@ -233,12 +246,14 @@ internal sealed class ArtCache : IDisposable
                     cache.aspects[k.Name] = cull.Width / cull.Height;
                     pixels = cache.rasterizer.Rasterize(k.Name, w, h);
                 }
-                if (k.Mipmapped) pixels = MipChain.Build(pixels, rw, rh);
-                cache.done.Enqueue((k, w, h, rw, rh, fromBake, pixels, null));
+                int tw = rw, th = rh;
+                if (FlatPicture.Texel(pixels) is { } texel) (pixels, tw, th) = (texel, 1, 1);
+                else if (k.Mipmapped) pixels = MipChain.Build(pixels, rw, rh);
+                cache.done.Enqueue((k, w, h, rw, rh, tw, th, fromBake, pixels, null));
             }
             catch (ArtException ex)
             {
-                cache.done.Enqueue((k, w, h, w, h, false, null, ex));
+                cache.done.Enqueue((k, w, h, w, h, 0, 0, false, null, ex));
             }
         }, (this, key, w, h), preferLocal: false);
     }
@@ -268,16 +283,17 @@ internal sealed class ArtCache : IDisposable
             Texture2D tex;
             fixed (byte* px = r.Pixels)
             {
-                int levels = r.Key.Mipmapped ? MipChain.Levels(r.W, r.H) : 1;
-                var image = new Image { Data = px, Width = r.W, Height = r.H, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+                int levels = r.Key.Mipmapped ? MipChain.Levels(r.TexW, r.TexH) : 1;
+                var image = new Image { Data = px, Width = r.TexW, Height = r.TexH, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
                 tex = Raylib.LoadTextureFromImage(image);
             }
             Rasterized++;
             Changes++;
+            ResidentBytes += Bytes(tex);
             if (Trace)
                 Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"art upload: {r.Key.Name}{(r.Key.Mipmapped ? " (mipmapped)" : "")} {r.W}x{r.H} asked {r.ReqW}x{r.ReqH} from {(r.Baked ? "bake" : "svg")}; {(why.Remove(r.Key, out var asked) ? asked : "prefetched")}; uploaded at screen {screen} {onScreen:F2} s frame {screenFrame}"));
-            Memory.ShortLivedBuffers.Dropped(r.Pixels!.Length);
+                    $"art upload: {r.Key.Name}{(r.Key.Mipmapped ? " (mipmapped)" : "")} {r.W}x{r.H}{(r.TexW != r.W ? " (flat: one texel)" : "")} asked {r.ReqW}x{r.ReqH} from {(r.Baked ? "bake" : "svg")}; {(why.Remove(r.Key, out var asked) ? asked : "prefetched")}; uploaded at screen {screen} {onScreen:F2} s frame {screenFrame}; resident {entries.Count + (old == null ? 1 : 0)} textures {ResidentBytes / 1e6:F1} MB"));
+            Memory.ShortLivedBuffers.Dropped(Math.Max(r.Pixels!.Length, r.W * r.H * 4));
             Raylib.SetTextureFilter(tex, r.Key.Mipmapped ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             if (!byArt.TryGetValue(r.Key.Name, out var list)) byArt[r.Key.Name] = list = new List<Entry>();
@@ -285,10 +301,11 @@ internal sealed class ArtCache : IDisposable
             {
                 list.Remove(old);
                 Raylib.UnloadTexture(old.Texture);
+                ResidentBytes -= Bytes(old.Texture);
             }
             var entry = new Entry
             {
-                Texture = tex, Key = r.Key, Width = r.W, Height = r.H, LastUsed = frame,
+                Texture = tex, Key = r.Key, Width = r.W, Height = r.H, LastUsed = frame, Screen = screen,
                 CoverWidth = !r.Baked ? r.W : r.Key.Mipmapped ? int.MaxValue : (int)(r.W * BakedArt.Stretch) + 1,
                 CoverHeight = !r.Baked ? r.H : r.Key.Mipmapped ? int.MaxValue : (int)(r.H * BakedArt.Stretch) + 1,
                 Warmed = warming.Remove(r.Key) || (old?.Warmed ?? false),
@@ -296,7 +313,17 @@ internal sealed class ArtCache : IDisposable
             entries[r.Key] = entry;
             list.Add(entry);
         }
-        if (frame % 120 == 0) Trim();
+        if (frame % 120 == 0 || frame == screenBegan + PassedFrames) Trim();
+    }
+
+    /// <summary>Bytes of pixels in the textures held now, their mipmaps too.</summary>
+    public long ResidentBytes { get; private set; }
+
+    private static long Bytes(Texture2D t)
+    {
+        long b = 0;
+        for (int i = 0, w = t.Width, h = t.Height; i < t.Mipmaps; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) b += (long)w * h * 4;
+        return b;
     }
 
     private void Trim()
@@ -306,8 +333,9 @@ internal sealed class ArtCache : IDisposable
         {
             // Made ahead and never drawn (the other cake's pictures, a dialog never opened), a
             // raster goes like any other once its screens have passed.
-            bool kept = Keep?.Contains(e.Key.Name) ?? e.Warmed;
-            if (!kept && frame - e.LastUsed > KeepFrames) (drop ??= new()).Add(e);
+            if (Keep?.Contains(e.Key.Name) ?? e.Warmed) continue;
+            bool passed = Keep != null && e.Screen != screen && frame - screenBegan >= PassedFrames;
+            if (passed || frame - e.LastUsed > KeepFrames) (drop ??= new()).Add(e);
         }
         if (drop == null) return;
         foreach (var e in drop)
@@ -317,6 +345,10 @@ internal sealed class ArtCache : IDisposable
             list.Remove(e);
             Raylib.UnloadTexture(e.Texture);
             Changes++;
+            ResidentBytes -= Bytes(e.Texture);
+            if (Trace)
+                Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"art unload: {e.Key.Name}{(e.Key.Mipmapped ? " (mipmapped)" : "")} {e.Width}x{e.Height} at screen {screen} {onScreen:F2} s frame {screenFrame}; resident {entries.Count} textures {ResidentBytes / 1e6:F1} MB"));
             if (list.Count == 0 && !InFlight(e.Key.Name)) rasterizer.Forget(e.Key.Name);
         }
         NativeHeap.GiveBack();

@@ -69,14 +69,46 @@ internal sealed unsafe class GameFont : IDisposable
         result.Count = codepoints.Length;
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(result.Glyphs, &recs, result.Count, BaseSize, Padding, 0);
-        Raylib.ImageFormat(&atlas, PixelFormat.UncompressedR8G8B8A8);
-        Raylib.ImageAlphaPremultiply(&atlas);
+        Premultiply(&atlas);
         // Made here rather than on the GPU side: with a software renderer that took the main thread
         // most of the title's first tenth of a second.
         Raylib.ImageMipmaps(&atlas);
         result.Recs = recs;
         result.Atlas = atlas;
         return result;
+    }
+
+    /// <summary>The atlas as premultiplied RGBA, exactly as raylib's format change and premultiply
+    /// make it. Those go through floats a channel at a time (about 60 ms for this atlas); each
+    /// pixel depends only on its own grey and alpha, so raylib's own calls are run once over every
+    /// pair of the two, and the atlas is looked up in that table.</summary>
+    internal static void Premultiply(Image* atlas)
+    {
+        if (atlas->Format != PixelFormat.UncompressedGrayAlpha || atlas->Mipmaps != 1 || atlas->Data == null)
+        {
+            Raylib.ImageFormat(atlas, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.ImageAlphaPremultiply(atlas);
+            return;
+        }
+        var pairs = new Image { Width = 256, Height = 256, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        var every = (byte*)Raylib.MemAlloc(256 * 256 * 2);
+        for (int i = 0; i < 256 * 256; i++)
+        {
+            every[2 * i] = (byte)i;
+            every[2 * i + 1] = (byte)(i >> 8);
+        }
+        pairs.Data = every;
+        Raylib.ImageFormat(&pairs, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ImageAlphaPremultiply(&pairs);
+        var table = (uint*)pairs.Data;
+        int count = atlas->Width * atlas->Height;
+        var from = (byte*)atlas->Data;
+        var to = (uint*)Raylib.MemAlloc((uint)count * 4);
+        for (int i = 0; i < count; i++) to[i] = table[from[2 * i] | (from[2 * i + 1] << 8)];
+        Raylib.UnloadImage(pairs);
+        Raylib.MemFree(atlas->Data);
+        atlas->Data = to;
+        atlas->Format = PixelFormat.UncompressedR8G8B8A8;
     }
 
     /// <summary>Uploads a prepared font (main thread), or falls back to raylib's own font.</summary>

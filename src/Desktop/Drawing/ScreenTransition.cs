@@ -53,7 +53,7 @@ internal sealed class ScreenTransition : IDisposable
         var old = firstIsCurrent ? second : first;
 
         // The pictures are copied as they are, alpha and all, as the scene was drawn before.
-        bool copy = CanCopy();
+        bool copy = CanCopy(artReady);
         if (!copy)
         {
             Rlgl.SetBlendFactors(1, 0, 0x8006);
@@ -129,15 +129,16 @@ internal sealed class ScreenTransition : IDisposable
     }
 
     /// <summary>Whether a frame can be copied to the window as it is: the window's pixels are the picture's.</summary>
-    // The software renderer's first framebuffer copy costs ~50 ms, once: the window's first frame
-    // (under the start's cover) presents by a textured quad, so that cost is not the start-up's.
-    private bool presentedOnce;
+    // The software renderer's first framebuffer copy costs ~50 ms, once: until the window has shown
+    // a frame with every picture (under the start's cover) it presents by a textured quad, so that
+    // cost is not the start-up's.
+    private bool presentedWhole;
 
-    private bool CanCopy()
+    private bool CanCopy(bool artReady)
     {
-        if (!presentedOnce)
+        if (!presentedWhole)
         {
-            presentedOnce = true;
+            presentedWhole = artReady;
             return false;
         }
         return Raylib.GetRenderWidth() == width && Raylib.GetRenderHeight() == height;
@@ -166,8 +167,8 @@ internal sealed class ScreenTransition : IDisposable
         Unload();
         width = w;
         height = h;
-        first = Raylib.LoadRenderTexture(w, h);
-        second = Raylib.LoadRenderTexture(w, h);
+        first = ColourTarget.Load(w, h);
+        second = ColourTarget.Load(w, h);
         clock.Resized();
     }
 

@@ -22,7 +22,7 @@ internal sealed class Underlay : IDisposable
         if (picture.Id == 0 || picture.Texture.Width != setting.Width || picture.Texture.Height != setting.Height)
         {
             Unload();
-            picture = Raylib.LoadRenderTexture(setting.Width, setting.Height);
+            picture = ColourTarget.Load(setting.Width, setting.Height);
         }
         Quads.Forget();
         Rlgl.DrawRenderBatchActive();

@@ -36,6 +36,7 @@ internal static class WindowHost
             ConsoleReport.Line($"cannot open a window ({noDisplay}); --headless runs without one");
             return ExitCode.BadInput;
         }
+        ComposeTable.Skip();
         NativeHeap.FewArenas();
         NativeHeap.MapLargeBlocks();
         StartupTrace.Mark("window host");

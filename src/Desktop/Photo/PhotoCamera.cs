@@ -15,7 +15,7 @@ internal static class PhotoCamera
         int w = Math.Max(1, (int)MathF.Round(window.ViewSize.X));
         int h = Math.Max(1, (int)MathF.Round(window.ViewSize.Y));
         var box = new Letterbox(System.Numerics.Vector2.Zero, window.Scale, Camera.DesignSize);
-        var target = Raylib.LoadRenderTexture(w, h);
+        var target = ColourTarget.Load(w, h);
         if (target.Id == 0) throw new InvalidOperationException("no picture buffer");
         try
         {
