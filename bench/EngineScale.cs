@@ -10,7 +10,8 @@ namespace LittleBaker.Bench;
 /// How the engine's costs grow with the size of a screen: tweens started in one frame, a screen of
 /// tweened objects ended, moving colliders at the bench's density and all clustered in a small
 /// area. Every size is warmed up, then measured several times with a full collection before each
-/// timed frame, and the median printed with the growth per doubling; the quartiles show the noise.
+/// timed frame, and the median printed with the growth per doubling (the median of the rounds'
+/// ratios); the quartiles show the noise.
 /// Between the collection and the timed frame run one or two untimed frames that allocate nothing,
 /// as every frame but the first after a collection has before it: a collection leaves the
 /// processor's caches full of its own work. A timed frame that a collection still fell into is
@@ -20,7 +21,7 @@ namespace LittleBaker.Bench;
 internal static class EngineScale
 {
     private static readonly int[] Sizes = [1_000, 2_000, 4_000, 8_000, 16_000];
-    private const int Repeats = 7;
+    private const int Repeats = 9;
 
     public static void Run()
     {
@@ -52,6 +53,44 @@ internal static class EngineScale
         return 0;
     }
 
+    /// <summary>Where the time of the end-of-screen frame (and the frame after it) and of a spread
+    /// colliders frame goes, part by part of the engine's frame: medians of the repeats.</summary>
+    public static void Phases()
+    {
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 1.5) { EndScreen(Sizes[0]); Colliders(Sizes[0], clustered: false); }
+        foreach (var (title, run) in new (string, Func<int, PhaseProbe, double>)[]
+        {
+            ("end a screen: the load frame", (n, p) => EndScreen(n, 3, p, after: false)),
+            ("end a screen: the frame after it", (n, p) => EndScreen(n, 3, p, after: true)),
+            ("spread colliders", (n, p) => Colliders(n, clustered: false, p)),
+        })
+        {
+            Console.WriteLine($"  {title} (us a part, medians of {Repeats})");
+            foreach (int n in Sizes)
+            {
+                var all = new List<double[]>();
+                run(n, new PhaseProbe());
+                for (int r = 0; r < Repeats; r++)
+                {
+                    var p = new PhaseProbe();
+                    run(n, p);
+                    all.Add(p.Us);
+                }
+                var line = new System.Text.StringBuilder($"    {n / 1000,2}k");
+                for (int k = 0; k < PhaseProbe.Names.Length; k++)
+                {
+                    var v = all.Select(a => a[k]).OrderBy(x => x).ToArray();
+                    line.Append($"  {PhaseProbe.Names[k]} {v[v.Length / 2],7:F1}");
+                }
+                Console.WriteLine(line.ToString());
+            }
+        }
+    }
+
+    // The sizes are measured in rounds, each round every size once, so that a busy stretch of a
+    // shared machine falls on all sizes alike; the growth per doubling is the median of each
+    // round's own ratio, which such a stretch moves least.
     private static void Curve(string title, Func<int, double> measure, int[]? sizes = null)
     {
         // Long enough for the runtime to replace ahead-compiled and first-JIT code with its
@@ -59,21 +98,25 @@ internal static class EngineScale
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed.TotalSeconds < 1.5) measure(Sizes[0]);
         Console.WriteLine($"  {title}");
+        var ns = sizes ?? Sizes;
+        foreach (int n in ns) measure(n); // JIT and the runtime's first growth at each size
+        var runs = new double[ns.Length, Repeats];
+        for (int r = 0; r < Repeats; r++)
+            for (int k = 0; k < ns.Length; k++) runs[k, r] = measure(ns[k]);
+        static double Median(IEnumerable<double> v)
+        {
+            var a = v.OrderBy(x => x).ToArray();
+            return a[a.Length / 2];
+        }
         var line = new System.Text.StringBuilder("    ");
         var spread = new System.Text.StringBuilder("    quartiles ");
-        double last = 0;
-        foreach (int n in sizes ?? Sizes)
+        for (int k = 0; k < ns.Length; k++)
         {
-            measure(n); // JIT and the runtime's first growth at this size
-            var runs = new List<double>();
-            for (int r = 0; r < Repeats; r++) runs.Add(measure(n));
-            runs.Sort();
-            double m = runs[runs.Count / 2];
-            line.Append($"{n / 1000}k {m,8:F3}");
-            if (last > 0) line.Append($" (x{m / last:F2})");
+            var mine = Enumerable.Range(0, Repeats).Select(r => runs[k, r]).OrderBy(x => x).ToArray();
+            line.Append($"{ns[k] / 1000}k {mine[Repeats / 2],8:F3}");
+            if (k > 0) line.Append($" (x{Median(Enumerable.Range(0, Repeats).Select(r => runs[k, r] / runs[k - 1, r])):F2})");
             line.Append("   ");
-            spread.Append($"{n / 1000}k {runs[runs.Count / 4]:F3}-{runs[runs.Count * 3 / 4]:F3}   ");
-            last = m;
+            spread.Append($"{ns[k] / 1000}k {mine[Repeats / 4]:F3}-{mine[Repeats * 3 / 4]:F3}   ");
         }
         Console.WriteLine(line.ToString().TrimEnd());
         Console.WriteLine(spread.ToString().TrimEnd());
@@ -119,7 +162,7 @@ internal static class EngineScale
     private static double EndScreen(int n) => EndScreen(n, tries: 3);
 
     // As with starting, the second screen's end is timed: the first grows the engine's lists.
-    private static double EndScreen(int n, int tries)
+    private static double EndScreen(int n, int tries, PhaseProbe? probe = null, bool after = false)
     {
         Action<Engine> build = eng => { for (int i = 0; i < n; i++) eng.CreateObject("t"); };
         var e = Screens(build);
@@ -142,10 +185,13 @@ internal static class EngineScale
         int collections = GC.CollectionCount(0);
         e.Step();
         e.LoadScreen(1);
+        if (after) e.Step();
+        if (probe != null) e.Probe = probe.Begin();
         var sw = Stopwatch.StartNew();
         e.Step();
         double ms = sw.Elapsed.TotalMilliseconds;
-        return GC.CollectionCount(0) == collections || tries == 0 ? ms : EndScreen(n, tries - 1);
+        e.Probe = null;
+        return GC.CollectionCount(0) == collections || tries == 0 ? ms : EndScreen(n, tries - 1, probe, after);
     }
 
     private static Engine ColliderScreen(int n, bool clustered)
@@ -169,7 +215,7 @@ internal static class EngineScale
     }
 
     // The median of single frames, each after a full collection, over a few seconds of motion.
-    private static double Colliders(int n, bool clustered)
+    private static double Colliders(int n, bool clustered, PhaseProbe? probe = null)
     {
         var e = ColliderScreen(n, clustered);
         e.StepFrames(5);
@@ -182,9 +228,11 @@ internal static class EngineScale
             Settle();
             int collections = GC.CollectionCount(0);
             e.StepFrames(2);
+            if (probe != null && f == frames / 2) e.Probe = probe.Begin();
             var sw = Stopwatch.StartNew();
             e.Step();
             times[f] = sw.Elapsed.TotalMilliseconds;
+            e.Probe = null;
             if (GC.CollectionCount(0) != collections && retries++ < frames) f--;
         }
         Array.Sort(times);
@@ -206,5 +254,22 @@ internal static class EngineScale
                 if (o != t && bs[t].Overlaps2D(bs[o]) && cs[t].Overlaps(cs[o])) count++;
         }
         return count;
+    }
+
+    /// <summary>The time from the frame's start to each of its parts' ends.</summary>
+    private sealed class PhaseProbe : IFrameProbe
+    {
+        public static readonly string[] Names = ["starts", "pointer", "updates", "calls", "tweens", "triggers", "parts", "end"];
+        private readonly long[] at = new long[Names.Length];
+        private long start;
+        public PhaseProbe Begin()
+        {
+            start = Stopwatch.GetTimestamp();
+            return this;
+        }
+        public void Enter(Behaviour behaviour, string what) { }
+        public void Leave() { }
+        public void PhaseDone(FramePhase phase) => at[(int)phase] = Stopwatch.GetTimestamp();
+        public double[] Us => at.Select((t, i) => (t - (i == 0 ? start : at[i - 1])) * 1e6 / Stopwatch.Frequency).ToArray();
     }
 }

@@ -32,6 +32,10 @@ public static class Program
             case "scale":
                 EngineScale.Run();
                 return 0;
+            case "scale-phases":
+                // Where the end-of-screen and spread colliders frames' time goes, part by part.
+                EngineScale.Phases();
+                return 0;
             case "tweens":
                 // tweens N: only the running-tweens figure, for comparing builds.
                 ManyTweens(args.Length > 1 ? int.Parse(args[1]) : 10_000);
@@ -62,7 +66,7 @@ public static class Program
         SteadyFrameAllocations();
         ManyTweens(10_000);
         ManyColliders(2_000);
-        Console.WriteLine("engine scale, medians of 7 after a warm-up, growth per doubling in brackets:");
+        Console.WriteLine("engine scale, medians of 9 rounds after a warm-up (a round measures every size once), growth per doubling (the median of the rounds' own ratios) in brackets:");
         EngineScale.Run();
     }
 

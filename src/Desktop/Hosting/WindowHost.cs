@@ -10,6 +10,7 @@ using LittleBaker.Desktop.Sound;
 using LittleBaker.Game;
 using LittleBaker.Game.Guide;
 using LittleBaker.Game.GrownUps;
+using LittleBaker.Platform.Content;
 using LittleBaker.Platform.Input;
 using LittleBaker.Platform.Scene;
 using LittleBaker.Platform.Services;
@@ -39,6 +40,7 @@ internal static class WindowHost
         ComposeTable.Skip();
         NativeHeap.FewArenas();
         NativeHeap.MapLargeBlocks();
+        Memory.MemoryTrace.Start();
         StartupTrace.Mark("window host");
         // The sounds render after the first frame: before it, their processor time and memory held up
         // the window's opening and the reading of the content (docs/performance.md).
@@ -62,9 +64,11 @@ internal static class WindowHost
             return (Rasterizer: rasterizer, Baked: baked, Cache: new ArtCache(rasterizer, baked));
         });
         var iconTask = artTask.ContinueWith(t => IconPixels(t.Result.Rasterizer, t.Result.Baked), TaskScheduler.Default);
-        Task.WhenAll(engineTask, artTask).ContinueWith(_ =>
+        // The first screen's own file is enough for that: its pictures are made while the rest is read.
+        Task.WhenAll(session.StartFile, artTask).ContinueWith(_ =>
         {
-            if (engineTask.IsCompletedSuccessfully && artTask.IsCompletedSuccessfully) PrefetchFirstScreen(session, artTask.Result.Cache, options.Fullscreen);
+            if (session.StartFile.IsCompletedSuccessfully && artTask.IsCompletedSuccessfully)
+                PrefetchFirstScreen(session, session.StartFile.Result, artTask.Result.Cache, options.Fullscreen);
         }, TaskScheduler.Default);
 
         ButtonEvents.Prepare();
@@ -107,7 +111,7 @@ internal static class WindowHost
 
         GameFont? font = null;
         using var underlay = new Underlay();
-        var drawer = new SceneDrawer(art) { Celebration = new Celebration(art), Underlay = underlay };
+        using var drawer = new SceneDrawer(art) { Celebration = new Celebration(art), Underlay = underlay };
         using var transition = new ScreenTransition();
         var devices = new DeviceInput();
         var controls = new ControllerInput();
@@ -266,11 +270,11 @@ internal static class WindowHost
 
     /// <summary>The first screen's pictures are rasterized while the window opens, at the sizes its
     /// first frame will ask for in a window of the design size; built once in an engine of its own.</summary>
-    private static void PrefetchFirstScreen(Session session, ArtCache art, bool fullscreen)
+    private static void PrefetchFirstScreen(Session session, ScreenFile first, ArtCache art, bool fullscreen)
     {
         try
         {
-            var engine = GameSetup.CreateEngine(session.ContentRoot, session.Screens, new HeadlessAudio(), new RecordingLinkOpener());
+            var engine = GameSetup.CreateEngine(session.ContentRoot, [first], new HeadlessAudio(), new RecordingLinkOpener());
             engine.Start(session.StartScreen);
             engine.Step();
             StartupTrace.Mark("prefetch: screen built");

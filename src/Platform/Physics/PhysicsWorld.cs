@@ -16,7 +16,13 @@ public sealed class PhysicsWorld
 
     // This frame's usable colliders, in object order (so their owners' ids rise), and what the
     // pair search reads of each, side by side in flat arrays that grow once and are reused.
-    private Collider[] colliders = new Collider[64];
+    // Held in a struct so that storing one needs no check of the array's element type.
+    private struct Slot
+    {
+        public Collider C;
+    }
+
+    private Slot[] colliders = new Slot[64];
     private Bounds[] bounds = new Bounds[64];
     private int[] ownerIds = new int[64];
     private byte[] kinds = new byte[64];
@@ -85,15 +91,17 @@ public sealed class PhysicsWorld
     {
         count = 0;
         triggerCount = 0;
-        var objects = engine.Objects;
+        var objects = engine.ObjectList;
         for (int i = 0; i < objects.Count; i++)
         {
-            var c = objects[i].Collider;
+            var o = objects[i];
+            var c = o.Collider;
             if (!Usable(c)) continue;
-            c!.OwnerObject = objects[i];
+            // A collider given to several objects belongs to the last of them in object order.
+            if (c!.OwnerObject != o) c.OwnerObject = o;
             if (count == colliders.Length) GrowColliders();
-            colliders[count] = c;
-            ownerIds[count] = objects[i].Id;
+            colliders[count].C = c;
+            ownerIds[count] = o.Id;
             if (c.IsTrigger)
             {
                 if (triggerCount == triggers.Length) Array.Resize(ref triggers, triggers.Length * 2);
@@ -113,7 +121,7 @@ public sealed class PhysicsWorld
 
         for (int i = 0; i < count; i++)
         {
-            var c = colliders[i];
+            var c = colliders[i].C;
             bounds[i] = c.WorldBounds();
             kinds[i] = (byte)((c.Is2D ? Is2DFlag : 0) | (c is CircleCollider2D ? CircleFlag : 0));
         }
@@ -251,7 +259,7 @@ public sealed class PhysicsWorld
             }
             // The rarer tests on what the bounds let through.
             int kept = 0;
-            var self = colliders[i];
+            var self = colliders[i].C;
             for (int f = 0; f < nFound; f++)
             {
                 int at = hits[f];
@@ -266,7 +274,7 @@ public sealed class PhysicsWorld
                 if (!is2D && !(bounds[t].Min.Z < b.Max.Z && b.Min.Z < bounds[t].Max.Z)) continue;
                 if (((tk | kind) & CircleFlag) != 0 && !Exact((tk & CircleFlag) != 0, e.MinX, e.MinY, e.MaxX, e.MaxY, (kind & CircleFlag) != 0, b)) continue;
                 // One collider on two objects: it meets itself as the other.
-                if (colliders[t] == self) continue;
+                if (colliders[t].C == self) continue;
                 hits[kept++] = t;
             }
             current.Set(i, hits.AsSpan(0, kept));
@@ -284,7 +292,7 @@ public sealed class PhysicsWorld
             if (fresh == 0) continue;
             // Several cells visited: their triggers came cell by cell.
             if (fresh > 1 && !oneCell) SortSmall(hits, fresh);
-            for (int f = 0; f < fresh; f++) entries.Add((colliders[hits[f]], self));
+            for (int f = 0; f < fresh; f++) entries.Add((colliders[hits[f]].C, self));
         }
     }
 

@@ -74,6 +74,8 @@ public sealed class Engine
     public IReadOnlyList<string> Errors => errors;
 
     public IReadOnlyList<SceneObject> Objects => objects;
+    // The list itself for the engine's own walks: calls through the interface are not inlined.
+    internal List<SceneObject> ObjectList => objects;
     public IReadOnlyList<Behaviour> AllBehaviours => behaviours;
 
     // ---- objects ----
@@ -134,6 +136,7 @@ public sealed class Engine
     {
         if (b.IsAttached) throw new InvalidOperationException($"{b.GetType().Name} is already attached.");
         b.Bind(o);
+        if (o.behaviours == SceneObject.NoBehaviours) o.behaviours = new List<Behaviour>();
         o.behaviours.Add(b);
         behaviours.Add(b);
         if (runCreate && !building)
@@ -432,7 +435,7 @@ public sealed class Engine
         foreach (var b in o.behaviours) b.IsRemoved = true;
         if (o.Sound != null) Audio.Release(o.Sound);
         o.Particles?.Clear();
-        Tweens.Stop(o);
+        Tweens.Drop(o);
         if (pressed == o) pressed = null;
     }
 

@@ -9,8 +9,12 @@ namespace LittleBaker.Platform.Scene;
 /// Objects belong to the engine; removal takes effect at the end of the frame.</summary>
 public sealed class SceneObject
 {
-    private readonly List<SceneObject> children = new();
-    internal readonly List<Behaviour> behaviours = new();
+    // Most objects have no children and many no behaviours: they share one empty list until they
+    // gain one, which keeps a screen of thousands of objects smaller and its walks shorter.
+    private static readonly List<SceneObject> NoChildren = new();
+    internal static readonly List<Behaviour> NoBehaviours = new();
+    private List<SceneObject> children = NoChildren;
+    internal List<Behaviour> behaviours = NoBehaviours;
     private bool activeSelf = true;
     private SceneObject? parent;
 
@@ -123,7 +127,11 @@ public sealed class SceneObject
         Vector3 pos = Position, euler = EulerAngles, scale = LossyScale;
         parent?.children.Remove(this);
         parent = newParent;
-        newParent?.children.Add(this);
+        if (newParent != null)
+        {
+            if (newParent.children == NoChildren) newParent.children = new List<SceneObject>();
+            newParent.children.Add(this);
+        }
         if (newParent != null) Persistent = false;
         if (!keepWorld) return;
         Position = pos;

@@ -15,6 +15,8 @@ internal sealed class Tween
     public bool Done;
     public double Age;
     public bool Fresh;
+    /// <summary>Its object has ended and no longer lists it.</summary>
+    public bool Dropped;
     public double Elapsed;
     public float Duration;
     public Vector3 Start;

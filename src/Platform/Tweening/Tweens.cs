@@ -67,6 +67,21 @@ public sealed class Tweens
         return false;
     }
 
+    /// <summary>An object that has ended gives up its requests at once, and its list of them:
+    /// the pass that takes finished requests out then need not look for each in its list.</summary>
+    internal void Drop(SceneObject target)
+    {
+        if (target.TweenRequests is not { } list) return;
+        foreach (var t in list)
+        {
+            End(t);
+            t.Dropped = true;
+        }
+        list.Clear();
+        target.TweenRequests = null;
+        spareLists.Push(list);
+    }
+
     /// <summary>Removes the object's tweens, running and waiting, leaving it where it is.</summary>
     public void Stop(SceneObject target, TweenKind? kind = null)
     {
@@ -87,6 +102,7 @@ public sealed class Tweens
         t.Done = false;
         t.Age = 0;
         t.Fresh = true;
+        t.Dropped = false;
         t.Elapsed = 0;
         tweens.Add(t);
         var list = target.TweenRequests ??= spareLists.Count > 0 ? spareLists.Pop() : new List<Tween>();
@@ -129,12 +145,15 @@ public sealed class Tweens
                 tweens[kept++] = t;
                 continue;
             }
-            var list = t.Target.TweenRequests!;
-            list.Remove(t);
-            if (list.Count == 0)
+            if (!t.Dropped)
             {
-                t.Target.TweenRequests = null;
-                spareLists.Push(list);
+                var list = t.Target.TweenRequests!;
+                list.Remove(t);
+                if (list.Count == 0)
+                {
+                    t.Target.TweenRequests = null;
+                    spareLists.Push(list);
+                }
             }
             t.Target = null!;
             t.Requester = null;

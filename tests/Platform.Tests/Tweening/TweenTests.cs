@@ -179,6 +179,48 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_screen_that_ends_takes_its_requests_along_and_the_next_screen_tweens_as_new()
+    {
+        var e = new Engine();
+        var kept = (SceneObject)null!;
+        e.Screens.Register(0, eng =>
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                var o = eng.CreateObject("old" + i);
+                eng.Tweens.MoveTo(o, new TweenArgs { X = 5, Time = 10 });
+                eng.Tweens.ScaleTo(o, new TweenArgs { X = 2, Time = 10, Delay = 1 });
+            }
+            kept = eng.CreateObject("kept");
+            eng.MakePersistent(kept);
+            eng.Tweens.MoveTo(kept, new TweenArgs { Y = 3, Time = 0.5f, Ease = EaseType.Linear });
+        });
+        // The next screen's objects take up the lists the ended ones gave back, in the same frame.
+        e.Screens.Register(1, eng =>
+        {
+            for (int i = 0; i < 3; i++)
+                eng.Tweens.MoveTo(eng.CreateObject("new" + i), new TweenArgs { X = 1 + i, Time = 0.25f, Ease = EaseType.Linear });
+        });
+        e.Start(0);
+        e.StepFrames(3);
+        var old = e.Find("old0")!;
+        e.LoadScreen(1);
+        e.StepFrames(1);
+        // A request given to an object that has ended is taken out like any other.
+        e.Tweens.MoveTo(old, new TweenArgs { X = 9 });
+        e.StepFrames(1);
+        Assert.False(e.Tweens.HasAny(old));
+        Assert.True(e.Tweens.HasAny(e.Find("new0")!));
+        Assert.Equal(4, e.Tweens.Count);   // three new moves and the kept one
+        Assert.True(e.Tweens.IsRunning(kept, TweenKind.Move));
+        e.StepSeconds(0.5);
+        for (int i = 0; i < 3; i++) Assert.Equal(1 + i, e.Find("new" + i)!.Position.X);
+        Assert.Equal(3f, kept.Position.Y);
+        Assert.Equal(0, e.Tweens.Count);
+        Assert.False(e.Tweens.HasAny(kept));
+    }
+
+    [Fact]
     public void Local_and_world_moves_differ_under_a_moved_parent()
     {
         var (e, _, _) = Fixture();
