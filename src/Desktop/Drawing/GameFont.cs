@@ -73,6 +73,7 @@ internal sealed unsafe class GameFont : IDisposable
         // Made here rather than on the GPU side: with a software renderer that took the main thread
         // most of the title's first tenth of a second.
         Raylib.ImageMipmaps(&atlas);
+        Narrow(&atlas);
         result.Recs = recs;
         result.Atlas = atlas;
         return result;
@@ -109,6 +110,29 @@ internal sealed unsafe class GameFont : IDisposable
         Raylib.MemFree(atlas->Data);
         atlas->Data = to;
         atlas->Format = PixelFormat.UncompressedR8G8B8A8;
+    }
+
+    /// <summary>An RGBA atlas whose every texel, mipmaps too, is grey (red, green and blue equal)
+    /// as grey and alpha: half the texture memory, and sampled as the very same colours (the grey
+    /// is read into all three). Any other atlas stays as it is.</summary>
+    internal static void Narrow(Image* atlas)
+    {
+        if (atlas->Format != PixelFormat.UncompressedR8G8B8A8 || atlas->Data == null) return;
+        long texels = 0;
+        for (int i = 0, w = atlas->Width, h = atlas->Height; i < atlas->Mipmaps; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            texels += (long)w * h;
+        var from = (byte*)atlas->Data;
+        for (long i = 0; i < texels; i++)
+            if (from[4 * i] != from[4 * i + 1] || from[4 * i] != from[4 * i + 2]) return;
+        var to = (byte*)Raylib.MemAlloc((uint)(texels * 2));
+        for (long i = 0; i < texels; i++)
+        {
+            to[2 * i] = from[4 * i];
+            to[2 * i + 1] = from[4 * i + 3];
+        }
+        Raylib.MemFree(atlas->Data);
+        atlas->Data = to;
+        atlas->Format = PixelFormat.UncompressedGrayAlpha;
     }
 
     /// <summary>Uploads a prepared font (main thread), or falls back to raylib's own font.</summary>

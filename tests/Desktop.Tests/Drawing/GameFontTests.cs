@@ -37,6 +37,43 @@ public unsafe class GameFontTests
         }
     }
 
+    // The atlas is kept as grey and alpha when every texel is grey: drawn, each reads back as
+    // (grey, grey, grey, alpha), so every texel of every mipmap level must be the RGBA one's.
+    [Theory]
+    [InlineData("none", true)]
+    [InlineData("a texel of the full size", false)]
+    [InlineData("the smallest level's", false)]
+    public void The_shipped_font_s_atlas_of_greys_is_kept_in_half_the_memory_with_the_same_colours(string tinted, bool narrows)
+    {
+        var rgba = ShippedAtlas();
+        GameFont.Premultiply(&rgba);
+        Raylib.ImageMipmaps(&rgba);
+        long texels = 0;
+        for (int i = 0, w = rgba.Width, h = rgba.Height; i < rgba.Mipmaps; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) texels += (long)w * h;
+        var src = (byte*)rgba.Data;
+        if (tinted == "a texel of the full size") src[4 * (rgba.Width * 40 + 300) + 2] ^= 1;
+        if (tinted == "the smallest level's") src[4 * (texels - 1)] ^= 1;
+        var kept = Raylib.ImageCopy(rgba);
+        try
+        {
+            GameFont.Narrow(&kept);
+            Assert.Equal(rgba.Mipmaps, kept.Mipmaps);
+            Assert.Equal(narrows ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8, kept.Format);
+            var k = (byte*)kept.Data;
+            for (long i = 0; i < texels; i++)
+            {
+                var want = (src[4 * i], src[4 * i + 1], src[4 * i + 2], src[4 * i + 3]);
+                var got = narrows ? (k[2 * i], k[2 * i], k[2 * i], k[2 * i + 1]) : (k[4 * i], k[4 * i + 1], k[4 * i + 2], k[4 * i + 3]);
+                if (want != got) Assert.Fail($"texel {i} of {texels}: {got} instead of {want}");
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(rgba);
+            Raylib.UnloadImage(kept);
+        }
+    }
+
     private static Image ShippedAtlas()
     {
         var data = File.ReadAllBytes(Path.Combine(GameSetup.FindContentRoot(), "fonts", "Comfortaa-Bold.ttf"));
