@@ -112,7 +112,7 @@ internal static class WindowHost
 
         GameFont? font = null;
         using var underlay = new Underlay();
-        var drawer = new SceneDrawer(art) { Celebration = new Celebration(art), Underlay = underlay };
+        using var drawer = new SceneDrawer(art) { Celebration = new Celebration(art), Underlay = underlay };
         using var transition = new ScreenTransition();
         var devices = new DeviceInput();
         var controls = new ControllerInput();
