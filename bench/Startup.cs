@@ -43,12 +43,14 @@ internal static class Startup
         }
         double p = Median(probe);
         Console.WriteLine($"start-up, {runs} rounds (probe, then each build), medians (min..max), ratio to the bare window:");
-        Console.WriteLine($"  bare Raylib-cs window, first frame:            {p,6:F0} ms ({probe.Min():F0}..{probe.Max():F0})");
+        int width = Math.Max(6, games.Max(g => g.Name.Length));
+        Console.WriteLine($"  {"bare Raylib-cs window, first frame:".PadRight(width + 33)} {p,6:F0} ms ({probe.Min():F0}..{probe.Max():F0})");
         for (int k = 0; k < games.Length; k++)
         {
             double f = Median(first[k]), c = Median(complete[k]);
-            Console.WriteLine($"  {games[k].Name,-6} first frame presented:           {f,6:F0} ms ({first[k].Min():F0}..{first[k].Max():F0})  {f / p:F2}x");
-            Console.WriteLine($"  {games[k].Name,-6} first frame with the title drawn: {c,6:F0} ms ({complete[k].Min():F0}..{complete[k].Max():F0})  {c / p:F2}x");
+            var name = games[k].Name.PadRight(width);
+            Console.WriteLine($"  {name} first frame presented:           {f,6:F0} ms ({first[k].Min():F0}..{first[k].Max():F0})  {f / p:F2}x");
+            Console.WriteLine($"  {name} first frame with the title drawn: {c,6:F0} ms ({complete[k].Min():F0}..{complete[k].Max():F0})  {c / p:F2}x");
         }
         return 0;
     }

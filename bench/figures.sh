@@ -94,12 +94,31 @@ for i in "${!names[@]}"; do
 done
 named_games=()
 for i in "${!names[@]}"; do named_games+=("${names[$i]}=${launchers[$i]}"); done
+
+# Start-up is also taken of the two other builds people start: `dotnet run`'s (Debug) and the
+# linux-x64 release archive, unpacked, which reads its own content. STARTUP_BUILDS=release skips them.
+startup_games=("${named_games[@]}")
+if [[ "${STARTUP_BUILDS:-all}" != release ]]; then
+  trees=("$repo"); roots=("$LB_BUILD_ROOT")
+  [[ -n "$before_rev" ]] && trees=("$tmp/before" "$repo") && roots=("$tmp/build-before" "$LB_BUILD_ROOT")
+  for i in "${!names[@]}"; do
+    (cd "${trees[$i]}" && LB_BUILD_ROOT="${roots[$i]}" dotnet build src/Desktop -nologo -v q >/dev/null \
+      && bash release/build.sh linux-x64 >/dev/null)
+    l="$tmp/run-${names[$i]}-debug"
+    printf '#!/bin/sh\nLB_CONTENT="%s" exec "%s" "$@"\n' "${contents[$i]}" "${roots[$i]}/bin/Desktop/Debug/net10.0/LittleBaker" >"$l"
+    chmod +x "$l"
+    mkdir -p "$tmp/archive-${names[$i]}"
+    tar -C "$tmp/archive-${names[$i]}" -xzf "$(ls "${trees[$i]}"/out/release/LittleBaker-*-linux-x64.tar.gz)"
+    startup_games+=("${names[$i]}-debug=$l" "${names[$i]}-archive=$(ls "$tmp/archive-${names[$i]}"/*/LittleBaker)")
+  done
+fi
 export PROBE="$probe" RUNS="$runs" CPU_RUNS="$cpu_runs" TMP="$tmp" NAMED="${named_games[*]}" NAMES="${names[*]}" GAMES="${launchers[*]}" CONTENTS="${contents[*]}"
+export STARTUP_NAMED="${startup_games[*]}"
 xvfb-run -a -s "-screen 0 1280x720x24" bash -c '
   set -euo pipefail
   read -r -a names <<<"$NAMES"; read -r -a games <<<"$GAMES"; read -r -a contents <<<"$CONTENTS"
   echo "== start-up under Xvfb (LittleBaker.Bench startup $RUNS ...)"
-  "$PROBE" startup "$RUNS" $NAMED
+  "$PROBE" startup "$RUNS" $STARTUP_NAMED
   echo "== window processor time at 60 frames a second, cores, $CPU_RUNS rounds, medians (LittleBaker.Bench cpu)"
   for s in 0 8 10; do "$PROBE" cpu "$CPU_RUNS" "$s" $NAMED; done
   echo "== peak memory over a full windowed playthrough, all at once (/usr/bin/time -v; bare window: 20 s of frames)"

@@ -181,23 +181,24 @@ internal static class Music
     };
 
     /// <summary>Renders every phrase of <paramref name="track"/> in order, publishing each as it is
-    /// done. Returns the bytes of working buffers it leaves behind as garbage.</summary>
-    public static long RenderInto(MusicTrack track) =>
+    /// done.</summary>
+    public static void RenderInto(MusicTrack track) =>
         RenderEach((i, rendered) => Volatile.Write(ref track.Phrases[i], MusicPhrase.Pack(rendered)));
 
+    /// <summary>A phrase as rendered, valid only during the call.</summary>
+    internal delegate void PhraseDone(int index, ReadOnlySpan<float> rendered);
+
     /// <summary>Every phrase in order, as rendered (before it is packed), each handed over while
-    /// the next waits. Returns the bytes of working buffers left behind.</summary>
-    internal static long RenderEach(Action<int, float[]> done)
+    /// the next waits.</summary>
+    internal static void RenderEach(PhraseDone done)
     {
         // One set of working buffers and one note cache for the whole piece: a phrase's layers are
         // megabytes each, and made afresh per phrase they were most of what the game allocated.
-        var work = new Workspace();
+        using var work = new Workspace();
         for (int i = 0; i < Phrases.Length; i++)
         {
             done(i, RenderPhrase(i, work));
         }
-
-        return work.Bytes;
     }
 
     /// <summary>The whole piece at once.</summary>
@@ -216,16 +217,20 @@ internal static class Music
         _ => Celebration,
     };
 
-    internal static float[] RenderPhrase(int index) => RenderPhrase(index, new Workspace());
+    internal static float[] RenderPhrase(int index)
+    {
+        using var work = new Workspace();
+        return RenderPhrase(index, work).ToArray();
+    }
 
-    private static float[] RenderPhrase(int index, Workspace work)
+    private static Span<float> RenderPhrase(int index, Workspace work)
     {
         var p = Phrases[index];
         int bars = p.Melody.Length;
         int length = bars * BarSamples + Synth.Samples(TailSeconds);
         work.Prepare(length);
-        float[] lead = work.Lead, bells = work.Bells, bass = work.Bass, padL = work.PadL, padR = work.PadR,
-            kit = work.Kit, shaker = work.Shaker;
+        Span<float> lead = work.Lead.Span, bells = work.Bells.Span, bass = work.Bass.Span, padL = work.PadL.Span,
+            padR = work.PadR.Span, kit = work.Kit.Span, shaker = work.Shaker.Span;
         var notes = work.Notes;
 
         for (int bar = 0; bar < bars; bar++)
@@ -262,7 +267,7 @@ internal static class Music
             }
         }
 
-        float[] echo = Echo(lead, work.Echo);
+        Span<float> echo = Echo(lead, work.Echo.Span);
 
         for (int bar = 0; bar < bars; bar++)
         {
@@ -303,7 +308,7 @@ internal static class Music
 
         // Into stereo: the tune a little left with its echo answering from the right, bells and
         // shaker right, the pad's two voices wide, bass and kick in the middle.
-        float[] stereo = work.Stereo;
+        Span<float> stereo = work.Stereo.Span;
         Pan(stereo, lead, -0.2f, p.Level);
         Pan(stereo, echo, 0.55f, p.Level);
         Pan(stereo, bells, 0.4f, p.Level);
@@ -325,7 +330,7 @@ internal static class Music
         return Halve(stereo, length, work);
     }
 
-    private static void Pan(float[] stereo, float[] mono, float pan, float level)
+    private static void Pan(Span<float> stereo, ReadOnlySpan<float> mono, float pan, float level)
     {
         double angle = (pan + 1) * Math.PI / 4;
         float l = (float)(Math.Cos(angle) * Math.Sqrt(2) * Peak * level);
@@ -339,13 +344,19 @@ internal static class Music
 
     /// <summary>Every other frame, after a half-band low-pass so nothing folds back down.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static float[] Halve(float[] stereo, int frames, Workspace work)
+    private static Span<float> Halve(ReadOnlySpan<float> stereo, int frames, Workspace work)
     {
         float[] h = HalfBand;
         int half = h.Length / 2;
         int outFrames = frames / 2;
         // Every sample is written below, so the buffer is reused as it is.
-        float[] y = work.Halved.Length == outFrames * 2 ? work.Halved : work.Halved = new float[outFrames * 2];
+        if (work.Halved?.Length != outFrames * 2)
+        {
+            work.Halved?.Dispose();
+            work.Halved = new NativeSamples(outFrames * 2);
+        }
+
+        Span<float> y = work.Halved.Span;
         for (int k = 0; k < outFrames; k++)
         {
             int c = 2 * k;
@@ -377,144 +388,163 @@ internal static class Music
     /// phrase exactly, because a note running past a layer's end is cut there. The notes are the
     /// same wherever they fall, so one cache serves every phrase.
     /// </summary>
-    private sealed class Workspace
+    private sealed class Workspace : IDisposable
     {
-        public float[] Lead = [], Bells = [], Bass = [], PadL = [], PadR = [], Kit = [], Shaker = [], Echo = [], Stereo = [];
+        private static readonly NativeSamples None = new(0);
+
+        public NativeSamples Lead = None, Bells = None, Bass = None, PadL = None, PadR = None, Kit = None, Shaker = None, Echo = None, Stereo = None;
 
         /// <summary>The phrase at the track's rate: handed over, then written again by the next phrase.</summary>
-        public float[] Halved = [];
+        public NativeSamples? Halved;
 
-        public Dictionary<int, float[]> Notes { get; } = new();
+        public Dictionary<int, NativeSamples> Notes { get; } = new();
 
-        public long Bytes
-        {
-            get
-            {
-                long floats = 8L * Lead.Length + Stereo.Length + Halved.Length;
-                foreach (float[] note in Notes.Values) floats += note.Length;
-                return floats * sizeof(float);
-            }
-        }
+        private NativeSamples[] Layers => [Lead, Bells, Bass, PadL, PadR, Kit, Shaker, Echo, Stereo];
 
         public void Prepare(int length)
         {
             if (Lead.Length != length)
             {
-                Lead = new float[length];
-                Bells = new float[length];
-                Bass = new float[length];
-                PadL = new float[length];
-                PadR = new float[length];
-                Kit = new float[length];
-                Shaker = new float[length];
-                Echo = new float[length];
-                Stereo = new float[2 * length];
+                FreeLayers();
+                Lead = new(length);
+                Bells = new(length);
+                Bass = new(length);
+                PadL = new(length);
+                PadR = new(length);
+                Kit = new(length);
+                Shaker = new(length);
+                Echo = new(length);
+                Stereo = new(2 * length);
                 return;
             }
 
-            foreach (float[] layer in (float[][])[Lead, Bells, Bass, PadL, PadR, Kit, Shaker, Echo, Stereo])
+            foreach (var layer in Layers)
             {
-                Array.Clear(layer);
+                layer.Span.Clear();
             }
+        }
+
+        private void FreeLayers()
+        {
+            foreach (var layer in Layers)
+            {
+                if (layer != None) layer.Dispose();
+            }
+        }
+
+        public void Dispose()
+        {
+            FreeLayers();
+            Lead = Bells = Bass = PadL = PadR = Kit = Shaker = Echo = Stereo = None;
+            Halved?.Dispose();
+            Halved = null;
+            foreach (var note in Notes.Values) note.Dispose();
+            Notes.Clear();
         }
     }
 
-    private static float[] Cached(Dictionary<int, float[]> cache, int key, Func<int, float[]> render)
+    private static ReadOnlySpan<float> Cached(Dictionary<int, NativeSamples> cache, int key, Func<int, NativeSamples> render)
     {
-        if (!cache.TryGetValue(key, out float[]? note))
+        if (!cache.TryGetValue(key, out NativeSamples? note))
         {
             note = render(key);
             cache[key] = note;
         }
 
-        return note;
+        return note.Span;
     }
+
+    private static NativeSamples Buffer(double seconds) => new(Synth.Samples(seconds));
 
     // Tuned bar: the fundamental, the fourth-harmonic mode marimbas are cut for, a faint high
     // mode, and the soft knock of the mallet.
-    private static float[] Marimba(int midi)
+    private static NativeSamples Marimba(int midi)
     {
         double f = Synth.Hz(midi);
         double decay = 0.4 * Math.Pow(Synth.Hz(72) / f, 0.4);
-        var b = Synth.Buffer(4.5 * decay + 0.01);
+        var note = Buffer(4.5 * decay + 0.01);
+        var b = note.Span;
         Synth.Partial(b, 0, f, 1.0, 0.0015, decay, 4.5);
         Synth.Partial(b, 0, 4 * f, 0.18, 0.001, decay * 0.22, 5);
         Synth.Partial(b, 0, 9.2 * f, 0.04, 0.0008, 0.03, 5);
         Synth.FilteredNoise(b, 0, 0.02, new Noise((ulong)midi), Pass.Low, _ => 1500, 0.7,
             t => Synth.Perc(t, 0.0005, 0.003), 0.15);
-        return b;
+        return note;
     }
 
-    private static float[] Glockenspiel(int key)
+    private static NativeSamples Glockenspiel(int key)
     {
         double f = Synth.Hz(key - 1000);
-        var b = Synth.Buffer(2.0);
+        var note = Buffer(2.0);
+        var b = note.Span;
         Synth.Partial(b, 0, f, 1.0, 0.001, 0.4, 5);
         Synth.Partial(b, 0, 2.76 * f, 0.25, 0.001, 0.12, 5);
         Synth.Partial(b, 0, 5.4 * f, 0.08, 0.0005, 0.04, 5);
-        return b;
+        return note;
     }
 
     // Harmonics that die faster the higher they are: a plucked string without the string model.
     // Damped just before the next beat so the bass stays bouncy instead of booming.
-    private static float[] Pluck(int key)
+    private static NativeSamples Pluck(int key)
     {
         const double length = 0.5;
         double f = Synth.Hz(key - 2000);
-        var b = Synth.Buffer(length);
+        var note = Buffer(length);
+        var b = note.Span;
         for (int n = 1; n <= 6; n++)
         {
             Synth.Partial(b, 0, n * f, 1.0 / Math.Pow(n, 1.1), 0.003, 0.4 / Math.Pow(n, 0.7), 4);
         }
 
-        Synth.RampOut(b.AsSpan(b.Length - Synth.Samples(0.06)));
-        return b;
+        Synth.RampOut(b[(b.Length - Synth.Samples(0.06))..]);
+        return note;
     }
 
     // Two sines a few cents apart and a quiet octave: slow beating makes it breathe. The two sides
     // beat at different rates, which is what makes it wide.
-    private static float[] PadNote(int midi, int beats, int side)
+    private static NativeSamples PadNote(int midi, int beats, int side)
     {
         double hold = beats * SamplesPerBeat / (double)Synth.Rate;
-        var b = Synth.Buffer(hold + 0.45);
+        var note = Buffer(hold + 0.45);
+        var b = note.Span;
         double w = Synth.TwoPi * Synth.Hz(midi) / Synth.Rate;
         double cents = side < 0 ? 0.0029 : 0.0041;
         Synth.AddSine(b, 0.5, 1, 1, w * (1 - cents), side < 0 ? 0 : 1.3);
         Synth.AddSine(b, 0.5, 1, 1, w * (1 + cents), side < 0 ? 0.7 : 0);
         Synth.AddSine(b, 0.15, 1, 1, w * 2, 0);
-        Synth.RampIn(b.AsSpan(0, Synth.Samples(0.25)));
-        Synth.RampOut(b.AsSpan(Synth.Samples(hold)));
-        return b;
+        Synth.RampIn(b[..Synth.Samples(0.25)]);
+        Synth.RampOut(b[Synth.Samples(hold)..]);
+        return note;
     }
 
     // Soft kick on 1 and 3 (on 1 only at half time), a snap on 2 and 4 (or a clap, bigger), a
     // shaker on every eighth leaning on the off-beats.
-    private static void AddDrums(float[] kitOut, float[] shakerOut, int barStart, Band band, Dictionary<int, float[]> cache)
+    private static void AddDrums(Span<float> kitOut, Span<float> shakerOut, int barStart, Band band, Dictionary<int, NativeSamples> cache)
     {
-        float[] kick = Cached(cache, 4000, _ =>
+        ReadOnlySpan<float> kick = Cached(cache, 4000, _ =>
         {
-            var b = Synth.Buffer(0.4);
-            Synth.Chirp(b, 0, 130, 50, 0.05, 1.0, 0.002, 0.07);
-            return b;
+            var note = Buffer(0.4);
+            Synth.Chirp(note.Span, 0, 130, 50, 0.05, 1.0, 0.002, 0.07);
+            return note;
         });
-        float[] snap = Cached(cache, 4001, _ =>
+        ReadOnlySpan<float> snap = Cached(cache, 4001, _ =>
         {
-            var b = Synth.Buffer(0.15);
-            Synth.FilteredNoise(b, 0, 0.15, new Noise(301), Pass.Band, _ => 1900, 1.0,
+            var note = Buffer(0.15);
+            Synth.FilteredNoise(note.Span, 0, 0.15, new Noise(301), Pass.Band, _ => 1900, 1.0,
                 t => Synth.Perc(t, 0.001, 0.025), 1.0);
-            return b;
+            return note;
         });
-        float[] clap = Cached(cache, 4002, _ =>
+        ReadOnlySpan<float> clap = Cached(cache, 4002, _ =>
         {
             // Three hands a few milliseconds apart, then the room.
-            var b = Synth.Buffer(0.25);
+            var note = Buffer(0.25);
             for (int i = 0; i < 3; i++)
             {
-                Synth.FilteredNoise(b, i * 0.009, 0.2, new Noise(320 + (ulong)i), Pass.Band, _ => 1300, 0.9,
+                Synth.FilteredNoise(note.Span, i * 0.009, 0.2, new Noise(320 + (ulong)i), Pass.Band, _ => 1300, 0.9,
                     t => Synth.Perc(t, 0.001, i == 2 ? 0.05 : 0.008), 1.0);
             }
 
-            return b;
+            return note;
         });
         for (int beat = 0; beat < BeatsPerBar; beat++)
         {
@@ -544,12 +574,12 @@ internal static class Music
 
             for (int half = 0; half < 2; half++)
             {
-                float[] shake = Cached(cache, 4003 + half, k =>
+                ReadOnlySpan<float> shake = Cached(cache, 4003 + half, k =>
                 {
-                    var b = Synth.Buffer(0.12);
-                    Synth.FilteredNoise(b, 0, 0.12, new Noise(310 + (ulong)(k - 4003)), Pass.Band, _ => 7000, 0.8,
+                    var note = Buffer(0.12);
+                    Synth.FilteredNoise(note.Span, 0, 0.12, new Noise(310 + (ulong)(k - 4003)), Pass.Band, _ => 7000, 0.8,
                         t => Synth.Perc(t, 0.004, 0.022), 1.0);
-                    return b;
+                    return note;
                 });
                 Synth.Add(shakerOut, at + half * SamplesPerBeat / 2, shake, half == 1 ? 0.1f : 0.05f);
             }
@@ -559,7 +589,7 @@ internal static class Music
     /// <summary>A dotted-eighth echo of the tune, on its own track so it can sit on the other side:
     /// three repeats, each 0.3 of the one before.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static float[] Echo(float[] dry, float[] wet)
+    private static Span<float> Echo(ReadOnlySpan<float> dry, Span<float> wet)
     {
         const int delay = SamplesPerBeat * 3 / 4;
         float[] gains = EchoGains;

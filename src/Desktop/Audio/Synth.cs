@@ -69,7 +69,7 @@ internal static class Synth
     /// <paramref name="glide"/> seconds and then holds, under a struck envelope.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Chirp(float[] buffer, double start, double f0, double f1, double glide,
+    public static void Chirp(Span<float> buffer, double start, double f0, double f1, double glide,
         double amp, double attack, double decay, double octave = 0)
     {
         int s0 = Samples(start);
@@ -104,7 +104,7 @@ internal static class Synth
         // Past the glide the pitch is steady, so the rest is a plain decaying sine.
         if (i < n)
         {
-            Span<float> rest = buffer.AsSpan(s0 + i, n - i);
+            Span<float> rest = buffer.Slice(s0 + i, n - i);
             double w = TwoPi * f / Rate;
             double at = TwoPi * phase + w;
             FadeTail(rest, amp, env * fall, fall, w, at);
@@ -120,7 +120,7 @@ internal static class Synth
     /// times and fades over its last few milliseconds so the cut-off is silent.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Partial(float[] buffer, double start, double freq, double amp,
+    public static void Partial(Span<float> buffer, double start, double freq, double amp,
         double attack, double decay, double taus = 7)
     {
         int s0 = Samples(start);
@@ -138,7 +138,7 @@ internal static class Synth
         }
 
         double fall = Math.Exp(-1.0 / (decay * Rate));
-        FadeTail(buffer.AsSpan(s0 + na, n - na), amp, 1, fall, w, w * na);
+        FadeTail(buffer.Slice(s0 + na, n - na), amp, 1, fall, w, w * na);
     }
 
     /// <summary>
@@ -224,7 +224,7 @@ internal static class Synth
     /// (functions of seconds since <paramref name="start"/>).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void FilteredNoise(float[] buffer, double start, double length, Noise noise, Pass pass,
+    public static void FilteredNoise(Span<float> buffer, double start, double length, Noise noise, Pass pass,
         Func<double, double> cutoff, double q, Func<double, double> envelope, double amp)
     {
         int s0 = Samples(start);
@@ -250,13 +250,13 @@ internal static class Synth
     }
 
     /// <summary>A few milliseconds of high-passed noise: the tick of plastic or shell meeting something.</summary>
-    public static void Click(float[] buffer, double start, Noise noise, double brightness, double amp, double decay = 0.0015) =>
+    public static void Click(Span<float> buffer, double start, Noise noise, double brightness, double amp, double decay = 0.0015) =>
         FilteredNoise(buffer, start, 0.0003 + 8 * decay, noise, Pass.High, _ => brightness, 0.7,
             t => Perc(t, 0.0003, decay), amp);
 
     /// <summary>Adds <paramref name="source"/> into <paramref name="target"/> from sample <paramref name="at"/>, clipped to the target.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Add(float[] target, int at, float[] source, float gain)
+    public static void Add(Span<float> target, int at, ReadOnlySpan<float> source, float gain)
     {
         int from = Math.Max(0, -at);
         int count = Math.Min(source.Length, target.Length - at) - from;
@@ -265,8 +265,8 @@ internal static class Synth
             return;
         }
 
-        Span<float> dst = target.AsSpan(at + from, count);
-        ReadOnlySpan<float> src = source.AsSpan(from, count);
+        Span<float> dst = target.Slice(at + from, count);
+        ReadOnlySpan<float> src = source.Slice(from, count);
         Span<Vector<float>> wideDst = MemoryMarshal.Cast<float, Vector<float>>(dst);
         ReadOnlySpan<Vector<float>> wideSrc = MemoryMarshal.Cast<float, Vector<float>>(src);
         for (int i = 0; i < wideDst.Length; i++)
@@ -282,7 +282,7 @@ internal static class Synth
 
     /// <summary>Multiplies the whole buffer by a curve of time, e.g. a fade over a layered pour.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Shape(float[] buffer, Func<double, double> envelope)
+    public static void Shape(Span<float> buffer, Func<double, double> envelope)
     {
         for (int i = 0; i < buffer.Length; i++)
         {

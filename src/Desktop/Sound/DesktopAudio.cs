@@ -82,17 +82,27 @@ internal sealed class DesktopAudio : IAudio, IDisposable
     }
 
     private int renderingStarted;
+    private int clipsRendering;
 
     /// <summary>Starts rendering every clip (once; later calls do nothing).</summary>
     public void StartRendering()
     {
         if (Interlocked.Exchange(ref renderingStarted, 1) != 0) return;
         // The title's phrases render first, on a thread of their own.
-        new Thread(() => Memory.ShortLivedBuffers.Dropped(Music.RenderInto(track))) { IsBackground = true, Name = "music rendering" }.Start();
+        new Thread(() =>
+        {
+            Music.RenderInto(track);
+            Memory.MemoryTrace.Mark("music rendered");
+        }) { IsBackground = true, Name = "music rendering" }.Start();
+        clipsRendering = SoundBank.Names.Count - 1;
         foreach (var name in SoundBank.Names)
         {
             if (name == "music") continue;
-            ThreadPool.QueueUserWorkItem(n => rendered.Enqueue(Kept(SoundBank.Render(n))), name, preferLocal: false);
+            ThreadPool.QueueUserWorkItem(n =>
+            {
+                rendered.Enqueue(Kept(SoundBank.Render(n)));
+                if (Interlocked.Decrement(ref clipsRendering) == 0) Memory.MemoryTrace.Mark("clips rendered");
+            }, name, preferLocal: false);
         }
     }
 

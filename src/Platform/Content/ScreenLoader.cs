@@ -33,8 +33,10 @@ public sealed class ScreenLoader
     public ScreenLoader(ContentCatalog catalog) => this.catalog = catalog;
 
     /// <summary>Loads every screen file of a folder and checks that each index in
-    /// <paramref name="required"/> has exactly one file.</summary>
-    public IReadOnlyList<ScreenFile> LoadAll(string screensDirectory, IEnumerable<int> required)
+    /// <paramref name="required"/> has exactly one file. <paramref name="read"/> hears each file
+    /// read without a problem of its own as soon as it is, on the thread that read it (the whole
+    /// folder may still fail); it must not throw.</summary>
+    public IReadOnlyList<ScreenFile> LoadAll(string screensDirectory, IEnumerable<int> required, Action<ScreenFile>? read = null)
     {
         var errors = new List<ContentError>();
         var files = new List<ScreenFile>();
@@ -62,6 +64,7 @@ public sealed class ScreenLoader
             {
                 outside[i] = LeadsOutside(ordered[i], screensDirectory);
                 if (outside[i] == null) loaded[i] = Load(ordered[i], screensDirectory, fileErrors[i]);
+                if (loaded[i] is { } file && fileErrors[i].Count == 0) read?.Invoke(file);
             }
             catch (Exception ex)
             {

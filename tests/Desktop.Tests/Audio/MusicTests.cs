@@ -87,6 +87,19 @@ public sealed class MusicTests(RenderedMusic music) : IClassFixture<RenderedMusi
         });
     }
 
+    [Fact]
+    public void Rendering_the_piece_puts_little_beyond_its_kept_phrases_on_the_collected_heap()
+    {
+        // Its layers and notes are tens of megabytes that live under a second: on the collected
+        // heap they grew it for the rest of the game.
+        var track = Music.NewTrack();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Music.RenderInto(track);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long kept = track.Phrases.Sum(p => (long)p.Samples.Length * sizeof(short));
+        Assert.True(allocated - kept < 1 << 20, $"{allocated - kept} bytes besides the {kept} kept");
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(0.6f)]

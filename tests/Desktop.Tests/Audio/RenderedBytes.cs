@@ -45,8 +45,8 @@ public sealed class RenderedBytes
         Assert.Equal(Recorded ? ClipHashes : Render(), got);
     }
 
-    private static string Hash(float[] samples) =>
-        Convert.ToHexString(SHA256.HashData(MemoryMarshal.AsBytes(samples.AsSpan())))[..16] + $" {samples.Length}";
+    private static string Hash(ReadOnlySpan<float> samples) =>
+        Convert.ToHexString(SHA256.HashData(MemoryMarshal.AsBytes(samples)))[..16] + $" {samples.Length}";
 
     private const string MusicHashes = """
         0 BB79314A12E144CF 771750
