@@ -27,6 +27,8 @@ internal static class EngineScale
     {
         Curve("start N tweens in one frame (ms, that frame)", StartTweens);
         Curve("end a screen of N tweened objects (ms, the load frame)", EndScreen);
+        // The ended screen's tweens are taken out in the next frame's tween pass.
+        Curve("the frame after that end (ms)", n => EndScreen(n, 3, after: true));
         Curve("N moving colliders, bench density (ms a frame, whole engine frame)", n => Colliders(n, clustered: false));
         // Clustered, the real overlaps grow with the square of N, so the curve stops at 4k.
         Curve("N moving colliders clustered in 8x5 units (ms a frame, whole engine frame)", n => Colliders(n, clustered: true), Sizes[..3]);

@@ -34,11 +34,13 @@ public static class GameSetup
         new([typeof(GameSetup).Assembly, typeof(Behaviour).Assembly]) { ArtExists = artExists, ClipExists = clipExists, ArtProblem = artProblem };
 
     /// <summary>Reads every screen file; throws <see cref="ContentException"/> listing every problem.
-    /// Every art file named is looked at (<see cref="ArtFiles"/>) whatever <paramref name="artExists"/> says.</summary>
-    public static IReadOnlyList<ScreenFile> LoadScreens(string contentRoot, Func<string, bool>? artExists = null, Func<string, bool>? clipExists = null)
+    /// Every art file named is looked at (<see cref="ArtFiles"/>) whatever <paramref name="artExists"/> says.
+    /// <paramref name="read"/> hears each file as soon as it is read (<see cref="ScreenLoader.LoadAll"/>).</summary>
+    public static IReadOnlyList<ScreenFile> LoadScreens(string contentRoot, Func<string, bool>? artExists = null, Func<string, bool>? clipExists = null,
+        Action<ScreenFile>? read = null)
     {
         var loader = new ScreenLoader(Catalog(artExists, clipExists, ArtFiles.For(contentRoot).Problem));
-        return loader.LoadAll(Path.Combine(contentRoot, "screens"), Enumerable.Range(FirstScreen, LastScreen - FirstScreen + 1));
+        return loader.LoadAll(Path.Combine(contentRoot, "screens"), Enumerable.Range(FirstScreen, LastScreen - FirstScreen + 1), read);
     }
 
     public static Engine CreateEngine(string contentRoot, IAudio? audio = null, ILinkOpener? links = null, int seed = 1,

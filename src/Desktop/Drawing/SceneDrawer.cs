@@ -14,7 +14,7 @@ namespace LittleBaker.Desktop.Drawing;
 /// pivot, scale and mirroring by negative scale all come out of one transform. Everything is drawn
 /// with premultiplied alpha; colours are clamped to 0..1 here and nowhere else.
 /// </summary>
-internal sealed class SceneDrawer
+internal sealed class SceneDrawer : IDisposable
 {
     private readonly ArtCache art;
     private readonly List<DrawItem> items = new();
@@ -28,6 +28,7 @@ internal sealed class SceneDrawer
     private readonly List<bool> steady = new(), kept = new(), chosen = new();
     private readonly List<SpritePlan> plans = new();
     private readonly SteadyLooks steadyLooks = new();
+    private readonly OutlinedTexts outlined = new();
     private Engine? drawing;
 
     public SceneDrawer(ArtCache art)
@@ -60,6 +61,7 @@ internal sealed class SceneDrawer
         // Every draw is planned before any is made, so that the ones that have not changed can
         // come from the underlay.
         if (holding) steadyLooks.NextFrame();
+        outlined.NextFrame();
         backdrops.Clear();
         extender.Plan(engine, box, LeaveOut, backdrops);
         layers.Clear();
@@ -79,7 +81,7 @@ internal sealed class SceneDrawer
             var layer = item.Kind switch
             {
                 DrawKind.Sprite => new KeptQuads.Layer(q, plan.Mask == null, q.Texture == 0 ? PixelBounds.None : PixelBounds.Of(q.Tl, q.Bl, q.Br, q.Tr)),
-                DrawKind.Text => new KeptQuads.Layer(q, false, TextBounds(o, o.Text!, camera, box)),
+                DrawKind.Text => new KeptQuads.Layer(q, false, PrepareText(o, o.Text!, camera, box)),
                 _ => new KeptQuads.Layer(q, false, ParticleBounds(o.Particles!, camera, box)),
             };
             layers.Add(layer);
@@ -175,6 +177,14 @@ internal sealed class SceneDrawer
         Raylib.EndScissorMode();
     }
 
+    /// <summary>Makes an outlined text's picture ready (before anything of the frame is drawn) and
+    /// returns every pixel the text can touch.</summary>
+    private PixelBounds PrepareText(SceneObject o, TextPart t, Camera camera, Letterbox box)
+    {
+        if (t.OutlineColor.A > 0 && TextLook(o, t, camera, box) is { } look) outlined.Prepare(t, look, Font!.Font);
+        return TextBounds(o, t, camera, box);
+    }
+
     /// <summary>Every pixel a text can touch: its outline and any turn about its anchor included.</summary>
     private PixelBounds TextBounds(SceneObject o, TextPart t, Camera camera, Letterbox box)
     {
@@ -182,7 +192,8 @@ internal sealed class SceneDrawer
         float size = t.FontSize * MathF.Abs(o.LossyScale.Y) * pixelsPerUnit;
         if (size < 1 || ToColour(t.Color, premultiply: true).A == 0) return PixelBounds.None;
         var measure = Raylib.MeasureTextEx(Font!.Font, t.Value, size, size * 0.02f);
-        return PixelBounds.Around(ToWindow(o.Position, camera, box), measure.Length() + MathF.Max(1, size * 0.06f) + size);
+        // The margin covers an outlined text's picture too (OutlinedTexts pads it by a little more than its reach).
+        return PixelBounds.Around(ToWindow(o.Position, camera, box), measure.Length() + MathF.Max(1, size * 0.06f) + size + 4);
     }
 
     /// <summary>Every pixel an emitter's live particles can touch this frame.</summary>
@@ -315,33 +326,35 @@ internal sealed class SceneDrawer
     private static Vector3 Turned(Vector2 centre, float x, float y, float cos, float sin) =>
         new(centre.X + x * cos - y * sin, centre.Y + x * sin + y * cos, 0);
 
-    private void DrawText(SceneObject o, TextPart t, Camera camera, Letterbox box)
+    /// <summary>How a text is drawn this frame; null when it draws nothing.</summary>
+    private OutlinedTexts.Look? TextLook(SceneObject o, TextPart t, Camera camera, Letterbox box)
     {
         var font = Font!;
         var scale = o.LossyScale;
         float pixelsPerUnit = box.Scale * Camera.DesignSize.Y / (2 * camera.HalfHeight);
         float size = t.FontSize * MathF.Abs(scale.Y) * pixelsPerUnit;
-        if (size < 1) return;
+        if (size < 1) return null;
         var colour = ToColour(t.Color, premultiply: true);
-        if (colour.A == 0) return;
+        if (colour.A == 0) return null;
         float spacing = size * 0.02f;
         var measure = Raylib.MeasureTextEx(font.Font, t.Value, size, spacing);
         float ox = t.Align switch { TextAlign.Left => 0, TextAlign.Right => measure.X, _ => measure.X / 2 };
-        var origin = new Vector2(ox, measure.Y / 2);
-        var at = ToWindow(o.Position, camera, box);
         float rotation = -o.EulerAngles.Z;
         if (scale.X < 0) rotation += 180;
+        var outline = t.OutlineColor.A > 0 ? ToColour(t.OutlineColor, premultiply: true) : default;
+        return new OutlinedTexts.Look(t.Value, size, spacing, measure, colour, outline, ToWindow(o.Position, camera, box),
+            new Vector2(ox, measure.Y / 2), rotation, MathF.Max(1, size * 0.06f));
+    }
+
+    private void DrawText(SceneObject o, TextPart t, Camera camera, Letterbox box)
+    {
+        if (TextLook(o, t, camera, box) is not { } look) return;
         if (t.OutlineColor.A > 0)
         {
-            var outline = ToColour(t.OutlineColor, premultiply: true);
-            float r = MathF.Max(1, size * 0.06f);
-            for (int k = 0; k < 12; k++)
-            {
-                float a = k * MathF.PI / 6;
-                Raylib.DrawTextPro(font.Font, t.Value, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r, origin, rotation, size, spacing, outline);
-            }
+            outlined.Draw(t, look);
+            return;
         }
-        Raylib.DrawTextPro(font.Font, t.Value, at, origin, rotation, size, spacing, colour);
+        Raylib.DrawTextPro(Font!.Font, look.Value, look.At, look.Origin, look.Rotation, look.Size, look.Spacing, look.Fill);
     }
 
     private static void Quad(in QuadLook q)
@@ -368,6 +381,8 @@ internal sealed class SceneDrawer
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
+
+    public void Dispose() => outlined.Dispose();
 
     /// <summary>Scripts may push colours out of 0..1; they are clamped only here.</summary>
     public static Color ToColour(Color4 c, bool premultiply)

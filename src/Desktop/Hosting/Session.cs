@@ -100,6 +100,12 @@ internal sealed class Session : IDisposable
         return null;
     }
 
+    private readonly TaskCompletionSource<ScreenFile> startFile = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>The first screen's file, as soon as <see cref="CreateEngine"/> has read it, before
+    /// the rest; cancelled when it is not read.</summary>
+    public Task<ScreenFile> StartFile => startFile.Task;
+
     /// <summary>Reads and checks every screen file; safe to run on a worker thread.</summary>
     public Engine CreateEngine(IAudio audio, ILinkOpener links)
     {
@@ -107,7 +113,8 @@ internal sealed class Session : IDisposable
         {
             var art = Path.Combine(ContentRoot, "art");
             StartupTrace.Mark("content: reading");
-            Screens = GameSetup.LoadScreens(ContentRoot, name => File.Exists(Path.Combine(art, name + ".svg")), SoundBank.Exists);
+            Screens = GameSetup.LoadScreens(ContentRoot, name => File.Exists(Path.Combine(art, name + ".svg")), SoundBank.Exists,
+                file => { if (file.Index == StartScreen) startFile.TrySetResult(file); });
             StartupTrace.Mark("content: read");
             var engine = GameSetup.CreateEngine(ContentRoot, Screens, audio, links, seed: 1);
             StartupTrace.Mark("content: engine made");
@@ -120,6 +127,10 @@ internal sealed class Session : IDisposable
         catch (ContentException ex)
         {
             throw new SessionException(ex.Message);
+        }
+        finally
+        {
+            startFile.TrySetCanceled();
         }
     }
 

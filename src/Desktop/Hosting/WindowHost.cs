@@ -10,6 +10,7 @@ using LittleBaker.Desktop.Sound;
 using LittleBaker.Game;
 using LittleBaker.Game.Guide;
 using LittleBaker.Game.GrownUps;
+using LittleBaker.Platform.Content;
 using LittleBaker.Platform.Input;
 using LittleBaker.Platform.Scene;
 using LittleBaker.Platform.Services;
@@ -30,28 +31,29 @@ internal static class WindowHost
     public static int Run(Session session)
     {
         var options = session.Options;
-        NativeChatter.Apply(options.Verbose);
-        if (DisplayCheck.Problem() is { } noDisplay)
-        {
-            ConsoleReport.Line($"cannot open a window ({noDisplay}); --headless runs without one");
-            return ExitCode.BadInput;
-        }
         ComposeTable.Skip();
         NativeHeap.FewArenas();
         NativeHeap.MapLargeBlocks();
         Memory.MemoryTrace.Start();
-        StartupTrace.Mark("window host");
         // The sounds render after the first frame: before it, their processor time and memory held up
         // the window's opening and the reading of the content (docs/performance.md).
         var audio = new DesktopAudio(renderNow: false);
-        StartupTrace.Mark("audio made");
-        // The sound device opens while the window does; neither waits for the other.
-        var audioOpen = Task.Run(() => { var r = audio.Open(options.Mute); StartupTrace.Mark("audio device open"); return r; });
         ILinkOpener links = options.PlayFile != null
             ? new RecordingLinkOpener()
             : new SystemLinkOpener(report: ConsoleReport.Line);
-        // A thread of its own: the content is what the first frame waits for longest.
+        // First, on a thread of its own: the content is what the first frame waits for longest.
         var engineTask = Task.Factory.StartNew(() => session.CreateEngine(audio, links), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        StartupTrace.Mark("content started");
+        NativeChatter.Apply(options.Verbose);
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            ConsoleReport.Line($"cannot open a window ({noDisplay}); --headless runs without one");
+            audio.Dispose();
+            return ExitCode.BadInput;
+        }
+        StartupTrace.Mark("window host");
+        // The sound device opens while the window does; neither waits for the other.
+        var audioOpen = Task.Run(() => { var r = audio.Open(options.Mute); StartupTrace.Mark("audio device open"); return r; });
         var fontTask = Task.Run(() => { var f = GameFont.Prepare(Path.Combine(session.ContentRoot, "fonts", "Comfortaa-Bold.ttf")); StartupTrace.Mark("font prepared"); return f; });
         // The art's reader and cache are made while the window opens too, and once the content is
         // read (once, for every engine) the first screen's pictures are asked for.
@@ -63,9 +65,11 @@ internal static class WindowHost
             return (Rasterizer: rasterizer, Baked: baked, Cache: new ArtCache(rasterizer, baked));
         });
         var iconTask = artTask.ContinueWith(t => IconPixels(t.Result.Rasterizer, t.Result.Baked), TaskScheduler.Default);
-        Task.WhenAll(engineTask, artTask).ContinueWith(_ =>
+        // The first screen's own file is enough for that: its pictures are made while the rest is read.
+        Task.WhenAll(session.StartFile, artTask).ContinueWith(_ =>
         {
-            if (engineTask.IsCompletedSuccessfully && artTask.IsCompletedSuccessfully) PrefetchFirstScreen(session, artTask.Result.Cache, options.Fullscreen);
+            if (session.StartFile.IsCompletedSuccessfully && artTask.IsCompletedSuccessfully)
+                PrefetchFirstScreen(session, session.StartFile.Result, artTask.Result.Cache, options.Fullscreen);
         }, TaskScheduler.Default);
 
         ButtonEvents.Prepare();
@@ -108,7 +112,7 @@ internal static class WindowHost
 
         GameFont? font = null;
         using var underlay = new Underlay();
-        var drawer = new SceneDrawer(art) { Celebration = new Celebration(art), Underlay = underlay };
+        using var drawer = new SceneDrawer(art) { Celebration = new Celebration(art), Underlay = underlay };
         using var transition = new ScreenTransition();
         var devices = new DeviceInput();
         var controls = new ControllerInput();
@@ -267,11 +271,11 @@ internal static class WindowHost
 
     /// <summary>The first screen's pictures are rasterized while the window opens, at the sizes its
     /// first frame will ask for in a window of the design size; built once in an engine of its own.</summary>
-    private static void PrefetchFirstScreen(Session session, ArtCache art, bool fullscreen)
+    private static void PrefetchFirstScreen(Session session, ScreenFile first, ArtCache art, bool fullscreen)
     {
         try
         {
-            var engine = GameSetup.CreateEngine(session.ContentRoot, session.Screens, new HeadlessAudio(), new RecordingLinkOpener());
+            var engine = GameSetup.CreateEngine(session.ContentRoot, [first], new HeadlessAudio(), new RecordingLinkOpener());
             engine.Start(session.StartScreen);
             engine.Step();
             StartupTrace.Mark("prefetch: screen built");

@@ -200,4 +200,26 @@ public class ScreenLoaderTests
         Assert.Equal(["02-s.json: screen 2 is also defined by 02-a.json", "02-z.json: screen 2 is also defined by 02-a.json"],
             ex.Errors.Select(e => $"{e.File}: {e.Message}"));
     }
+
+    [Theory]
+    [InlineData("", new[] { 0, 1, 2 })]
+    [InlineData("01", new[] { 0, 2 })]
+    public void Each_file_is_heard_as_it_is_read_and_only_a_file_without_problems(string broken, int[] heard)
+    {
+        using var t = new TempScreens();
+        for (int i = 0; i < 3; i++)
+            t.Write($"{i:00}-s.json", $"{{ \"screen\": {i}, \"objects\": [ {{ \"name\": \"o\"{(broken == $"{i:00}" ? ", \"bogus\": 1" : "")} }} ] }}");
+        var got = new System.Collections.Concurrent.ConcurrentBag<ScreenFile>();
+
+        IReadOnlyList<ScreenFile>? all = null;
+        var thrown = Record.Exception(() => all = new ScreenLoader(Catalog).LoadAll(t.Dir, [0, 1, 2], got.Add));
+
+        Assert.Equal(heard, got.Select(f => f.Index).Order());
+        if (broken == "")
+        {
+            Assert.Null(thrown);
+            Assert.Equal(all!.OrderBy(f => f.Index), got.OrderBy(f => f.Index));
+        }
+        else Assert.IsType<ContentException>(thrown);
+    }
 }
