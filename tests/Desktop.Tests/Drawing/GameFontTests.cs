@@ -37,46 +37,63 @@ public unsafe class GameFontTests
         }
     }
 
-    // The atlas is kept as grey and alpha when every texel is grey: drawn, each reads back as
-    // (grey, grey, grey, alpha), so every texel of every mipmap level must be the RGBA one's.
-    [Theory]
-    [InlineData("none", true)]
-    [InlineData("a texel of the full size", false)]
-    [InlineData("the smallest level's", false)]
-    public void The_shipped_font_s_atlas_of_greys_is_kept_in_half_the_memory_with_the_same_colours(string tinted, bool narrows)
+    [Fact]
+    public void The_prepared_atlas_is_raylibs_premultiplied_mip_chain_in_two_channels()
     {
-        var rgba = ShippedAtlas();
-        GameFont.Premultiply(&rgba);
-        Raylib.ImageMipmaps(&rgba);
-        long texels = 0;
-        for (int i = 0, w = rgba.Width, h = rgba.Height; i < rgba.Mipmaps; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) texels += (long)w * h;
-        var src = (byte*)rgba.Data;
-        if (tinted == "a texel of the full size") src[4 * (rgba.Width * 40 + 300) + 2] ^= 1;
-        if (tinted == "the smallest level's") src[4 * (texels - 1)] ^= 1;
-        var kept = Raylib.ImageCopy(rgba);
+        var prepared = GameFont.Prepare(ShippedPath);
+        var reference = ShippedAtlas();
         try
         {
-            GameFont.Narrow(&kept);
-            Assert.Equal(rgba.Mipmaps, kept.Mipmaps);
-            Assert.Equal(narrows ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8, kept.Format);
-            var k = (byte*)kept.Data;
-            for (long i = 0; i < texels; i++)
-            {
-                var want = (src[4 * i], src[4 * i + 1], src[4 * i + 2], src[4 * i + 3]);
-                var got = narrows ? (k[2 * i], k[2 * i], k[2 * i], k[2 * i + 1]) : (k[4 * i], k[4 * i + 1], k[4 * i + 2], k[4 * i + 3]);
-                if (want != got) Assert.Fail($"texel {i} of {texels}: {got} instead of {want}");
-            }
+            Assert.Null(prepared.Problem);
+            Raylib.ImageFormat(&reference, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.ImageAlphaPremultiply(&reference);
+            Raylib.ImageMipmaps(&reference);
+            var atlas = prepared.Atlas;
+            Assert.Equal(PixelFormat.UncompressedGrayAlpha, atlas.Format);
+            Assert.Equal((reference.Width, reference.Height, reference.Mipmaps), (atlas.Width, atlas.Height, atlas.Mipmaps));
+            int pixels = Raylib.GetPixelDataSize(reference.Width, reference.Height, PixelFormat.UncompressedR8G8B8A8) / 4;
+            for (int w = reference.Width / 2, h = reference.Height / 2, k = 1; k < reference.Mipmaps; k++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+                pixels += w * h;
+            var rgba = (byte*)reference.Data;
+            var ga = (byte*)atlas.Data;
+            int wrong = 0;
+            for (int i = 0; i < pixels; i++)
+                if (ga[2 * i] != rgba[4 * i] || ga[2 * i] != rgba[4 * i + 1] || ga[2 * i] != rgba[4 * i + 2] || ga[2 * i + 1] != rgba[4 * i + 3]) wrong++;
+            Assert.Equal(0, wrong);
         }
         finally
         {
-            Raylib.UnloadImage(rgba);
-            Raylib.UnloadImage(kept);
+            Raylib.UnloadImage(reference);
+            Raylib.UnloadImage(prepared.Atlas);
+            Raylib.UnloadFontData(prepared.Glyphs, prepared.Count);
+            Raylib.MemFree(prepared.Recs);
         }
     }
 
+    [Fact]
+    public void An_atlas_with_any_colour_in_it_keeps_all_four_channels()
+    {
+        var image = Raylib.GenImageColor(64, 32, new Color(200, 200, 200, 200));
+        Raylib.ImageMipmaps(&image);
+        ((byte*)image.Data)[4 * 700 + 1] = 199; // one green off the grey
+        var before = new ReadOnlySpan<byte>(image.Data, Raylib.GetPixelDataSize(64, 32, PixelFormat.UncompressedR8G8B8A8)).ToArray();
+        try
+        {
+            Assert.False(GameFont.ToGreyAlpha(&image));
+            Assert.Equal(PixelFormat.UncompressedR8G8B8A8, image.Format);
+            Assert.Equal(before, new ReadOnlySpan<byte>(image.Data, before.Length).ToArray());
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static string ShippedPath => Path.Combine(GameSetup.FindContentRoot(), "fonts", "Comfortaa-Bold.ttf");
+
     private static Image ShippedAtlas()
     {
-        var data = File.ReadAllBytes(Path.Combine(GameSetup.FindContentRoot(), "fonts", "Comfortaa-Bold.ttf"));
+        var data = File.ReadAllBytes(ShippedPath);
         var codepoints = Enumerable.Range(32, 224).ToArray();
         fixed (byte* d = data)
         fixed (int* c = codepoints)
