@@ -40,6 +40,7 @@ internal static class WindowHost
         ComposeTable.Skip();
         NativeHeap.FewArenas();
         NativeHeap.MapLargeBlocks();
+        NativeHeap.KeepWorkingHeap();
         Memory.MemoryTrace.Start();
         StartupTrace.Mark("window host");
         // The sounds render after the first frame: before it, their processor time and memory held up
