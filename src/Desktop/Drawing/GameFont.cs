@@ -73,6 +73,7 @@ internal sealed unsafe class GameFont : IDisposable
         // Made here rather than on the GPU side: with a software renderer that took the main thread
         // most of the title's first tenth of a second.
         Raylib.ImageMipmaps(&atlas);
+        ToGreyAlpha(&atlas);
         result.Recs = recs;
         result.Atlas = atlas;
         return result;
@@ -109,6 +110,30 @@ internal sealed unsafe class GameFont : IDisposable
         Raylib.MemFree(atlas->Data);
         atlas->Data = to;
         atlas->Format = PixelFormat.UncompressedR8G8B8A8;
+    }
+
+    /// <summary>The glyphs are white, so each premultiplied pixel is one grey (red = green = blue)
+    /// and an alpha: kept and uploaded as those two channels (drawn, the grey stands for all three),
+    /// half the bytes and the same pixels. An atlas with any other colour stays as it is.</summary>
+    internal static bool ToGreyAlpha(Image* atlas)
+    {
+        if (atlas->Format != PixelFormat.UncompressedR8G8B8A8 || atlas->Data == null) return false;
+        long pixels = 0;
+        for (int k = 0, w = atlas->Width, h = atlas->Height; k < atlas->Mipmaps; k++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            pixels += (long)w * h;
+        var from = (byte*)atlas->Data;
+        for (long i = 0; i < pixels; i++)
+            if (from[4 * i] != from[4 * i + 1] || from[4 * i] != from[4 * i + 2]) return false;
+        var to = (byte*)Raylib.MemAlloc((uint)(pixels * 2));
+        for (long i = 0; i < pixels; i++)
+        {
+            to[2 * i] = from[4 * i];
+            to[2 * i + 1] = from[4 * i + 3];
+        }
+        Raylib.MemFree(atlas->Data);
+        atlas->Data = to;
+        atlas->Format = PixelFormat.UncompressedGrayAlpha;
+        return true;
     }
 
     /// <summary>Uploads a prepared font (main thread), or falls back to raylib's own font.</summary>

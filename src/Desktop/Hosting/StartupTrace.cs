@@ -20,8 +20,11 @@ internal static class StartupTrace
         double ms = ProcessStartMs + Stopwatch.GetElapsedTime(Origin).TotalMilliseconds;
         var thread = Thread.CurrentThread.Name ?? (Environment.CurrentManagedThreadId == 1 ? "main" : "#" + Environment.CurrentManagedThreadId);
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"startup {ms,7:F1} ms  {step}  [{thread}]  jit {System.Runtime.JitInfo.GetCompiledMethodCount()} methods, {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms"));
+            $"startup {ms,7:F1} ms  {step}  [{thread}]  jit {System.Runtime.JitInfo.GetCompiledMethodCount()} methods, {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms; cpu {CpuMs():F0} ms"));
     }
+
+    // Processor time of every thread of the process so far (user and system).
+    private static double CpuMs() => Environment.CpuUsage.TotalTime.TotalMilliseconds;
 
     // How long ago the process started, from its start time in /proc (clock ticks since boot).
     private static double StartedAgoMs()

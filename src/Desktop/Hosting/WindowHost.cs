@@ -31,29 +31,30 @@ internal static class WindowHost
     public static int Run(Session session)
     {
         var options = session.Options;
-        NativeChatter.Apply(options.Verbose);
-        if (DisplayCheck.Problem() is { } noDisplay)
-        {
-            ConsoleReport.Line($"cannot open a window ({noDisplay}); --headless runs without one");
-            return ExitCode.BadInput;
-        }
         ComposeTable.Skip();
         NativeHeap.FewArenas();
         NativeHeap.MapLargeBlocks();
         NativeHeap.KeepWorkingHeap();
         Memory.MemoryTrace.Start();
-        StartupTrace.Mark("window host");
         // The sounds render after the first frame: before it, their processor time and memory held up
         // the window's opening and the reading of the content (docs/performance.md).
         var audio = new DesktopAudio(renderNow: false);
-        StartupTrace.Mark("audio made");
-        // The sound device opens while the window does; neither waits for the other.
-        var audioOpen = Task.Run(() => { var r = audio.Open(options.Mute); StartupTrace.Mark("audio device open"); return r; });
         ILinkOpener links = options.PlayFile != null
             ? new RecordingLinkOpener()
             : new SystemLinkOpener(report: ConsoleReport.Line);
-        // A thread of its own: the content is what the first frame waits for longest.
+        // First, on a thread of its own: the content is what the first frame waits for longest.
         var engineTask = Task.Factory.StartNew(() => session.CreateEngine(audio, links), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        StartupTrace.Mark("content started");
+        NativeChatter.Apply(options.Verbose);
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            ConsoleReport.Line($"cannot open a window ({noDisplay}); --headless runs without one");
+            audio.Dispose();
+            return ExitCode.BadInput;
+        }
+        StartupTrace.Mark("window host");
+        // The sound device opens while the window does; neither waits for the other.
+        var audioOpen = Task.Run(() => { var r = audio.Open(options.Mute); StartupTrace.Mark("audio device open"); return r; });
         var fontTask = Task.Run(() => { var f = GameFont.Prepare(Path.Combine(session.ContentRoot, "fonts", "Comfortaa-Bold.ttf")); StartupTrace.Mark("font prepared"); return f; });
         // The art's reader and cache are made while the window opens too, and once the content is
         // read (once, for every engine) the first screen's pictures are asked for.

@@ -37,9 +37,63 @@ public unsafe class GameFontTests
         }
     }
 
+    [Fact]
+    public void The_prepared_atlas_is_raylibs_premultiplied_mip_chain_in_two_channels()
+    {
+        var prepared = GameFont.Prepare(ShippedPath);
+        var reference = ShippedAtlas();
+        try
+        {
+            Assert.Null(prepared.Problem);
+            Raylib.ImageFormat(&reference, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.ImageAlphaPremultiply(&reference);
+            Raylib.ImageMipmaps(&reference);
+            var atlas = prepared.Atlas;
+            Assert.Equal(PixelFormat.UncompressedGrayAlpha, atlas.Format);
+            Assert.Equal((reference.Width, reference.Height, reference.Mipmaps), (atlas.Width, atlas.Height, atlas.Mipmaps));
+            int pixels = Raylib.GetPixelDataSize(reference.Width, reference.Height, PixelFormat.UncompressedR8G8B8A8) / 4;
+            for (int w = reference.Width / 2, h = reference.Height / 2, k = 1; k < reference.Mipmaps; k++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+                pixels += w * h;
+            var rgba = (byte*)reference.Data;
+            var ga = (byte*)atlas.Data;
+            int wrong = 0;
+            for (int i = 0; i < pixels; i++)
+                if (ga[2 * i] != rgba[4 * i] || ga[2 * i] != rgba[4 * i + 1] || ga[2 * i] != rgba[4 * i + 2] || ga[2 * i + 1] != rgba[4 * i + 3]) wrong++;
+            Assert.Equal(0, wrong);
+        }
+        finally
+        {
+            Raylib.UnloadImage(reference);
+            Raylib.UnloadImage(prepared.Atlas);
+            Raylib.UnloadFontData(prepared.Glyphs, prepared.Count);
+            Raylib.MemFree(prepared.Recs);
+        }
+    }
+
+    [Fact]
+    public void An_atlas_with_any_colour_in_it_keeps_all_four_channels()
+    {
+        var image = Raylib.GenImageColor(64, 32, new Color(200, 200, 200, 200));
+        Raylib.ImageMipmaps(&image);
+        ((byte*)image.Data)[4 * 700 + 1] = 199; // one green off the grey
+        var before = new ReadOnlySpan<byte>(image.Data, Raylib.GetPixelDataSize(64, 32, PixelFormat.UncompressedR8G8B8A8)).ToArray();
+        try
+        {
+            Assert.False(GameFont.ToGreyAlpha(&image));
+            Assert.Equal(PixelFormat.UncompressedR8G8B8A8, image.Format);
+            Assert.Equal(before, new ReadOnlySpan<byte>(image.Data, before.Length).ToArray());
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static string ShippedPath => Path.Combine(GameSetup.FindContentRoot(), "fonts", "Comfortaa-Bold.ttf");
+
     private static Image ShippedAtlas()
     {
-        var data = File.ReadAllBytes(Path.Combine(GameSetup.FindContentRoot(), "fonts", "Comfortaa-Bold.ttf"));
+        var data = File.ReadAllBytes(ShippedPath);
         var codepoints = Enumerable.Range(32, 224).ToArray();
         fixed (byte* d = data)
         fixed (int* c = codepoints)
