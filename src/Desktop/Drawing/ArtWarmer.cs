@@ -38,16 +38,14 @@ internal sealed class ArtWarmer
         this.screens = screens;
     }
 
-    /// <summary>The screens that can follow <paramref name="screen"/>: the next one, and the title
-    /// and the intro from the last two (home and play again).</summary>
+    /// <summary>The screens that can follow <paramref name="screen"/>: the next one; the title from
+    /// the last two (their home buttons), and the intro from the last (play again). Serving has no
+    /// play again: the intro's art made there was held through it for nothing.</summary>
     public static IEnumerable<int> Following(int screen)
     {
         if (screen < GameSetup.LastScreen) yield return screen + 1;
-        if (screen >= GameSetup.LastScreen - 1)
-        {
-            if (screen + 1 != GameSetup.FirstScreen) yield return GameSetup.FirstScreen;
-            yield return GameSetup.FirstScreen + 1;
-        }
+        if (screen >= GameSetup.LastScreen - 1 && screen + 1 != GameSetup.FirstScreen) yield return GameSetup.FirstScreen;
+        if (screen == GameSetup.LastScreen) yield return GameSetup.FirstScreen + 1;
     }
 
     /// <summary>Asks for every picture of a built screen's first frame at its size in a window of
