@@ -338,15 +338,23 @@ internal sealed class ArtCache : IDisposable
     private bool uploadedSinceGiveBack;
     private int gaveBackAt = int.MinValue / 2;
 
+    private int givingBack;
+
+    // On a pool thread: handing pages back walks the heap, 1-5 ms, too long for a frame.
     private void GiveBack()
     {
-        long started = Trace ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
-        NativeHeap.GiveBack();
         uploadedSinceGiveBack = false;
         gaveBackAt = frame;
-        if (Trace)
-            Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"art heap given back in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F2} ms at screen {screen} {onScreen:F2} s frame {screenFrame}"));
+        if (Interlocked.Exchange(ref givingBack, 1) != 0) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static cache =>
+        {
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
+            NativeHeap.GiveBack();
+            if (Trace)
+                Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"art heap given back in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F2} ms, off the main thread"));
+            Volatile.Write(ref cache.givingBack, 0);
+        }, this, preferLocal: false);
     }
 
     /// <summary>Bytes of pixels in the textures held now, their mipmaps too.</summary>
