@@ -59,6 +59,9 @@ internal static class EngineScale
     /// colliders frame goes, part by part of the engine's frame: medians of the repeats.</summary>
     public static void Phases()
     {
+#if !FRAME_PROBE
+        Console.WriteLine("  this engine has no frame probe: no parts to time");
+#else
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed.TotalSeconds < 1.5) { EndScreen(Sizes[0]); Colliders(Sizes[0], clustered: false); }
         foreach (var (title, run) in new (string, Func<int, PhaseProbe, double>)[]
@@ -88,6 +91,7 @@ internal static class EngineScale
                 Console.WriteLine(line.ToString());
             }
         }
+#endif
     }
 
     // The sizes are measured in rounds, each round every size once, so that a busy stretch of a
@@ -188,11 +192,11 @@ internal static class EngineScale
         e.Step();
         e.LoadScreen(1);
         if (after) e.Step();
-        if (probe != null) e.Probe = probe.Begin();
+        if (probe != null) Attach(e, probe.Begin());
         var sw = Stopwatch.StartNew();
         e.Step();
         double ms = sw.Elapsed.TotalMilliseconds;
-        e.Probe = null;
+        Attach(e, null);
         return GC.CollectionCount(0) == collections || tries == 0 ? ms : EndScreen(n, tries - 1, probe, after);
     }
 
@@ -230,11 +234,11 @@ internal static class EngineScale
             Settle();
             int collections = GC.CollectionCount(0);
             e.StepFrames(2);
-            if (probe != null && f == frames / 2) e.Probe = probe.Begin();
+            if (probe != null && f == frames / 2) Attach(e, probe.Begin());
             var sw = Stopwatch.StartNew();
             e.Step();
             times[f] = sw.Elapsed.TotalMilliseconds;
-            e.Probe = null;
+            Attach(e, null);
             if (GC.CollectionCount(0) != collections && retries++ < frames) f--;
         }
         Array.Sort(times);
@@ -258,8 +262,19 @@ internal static class EngineScale
         return count;
     }
 
+    // bench/figures.sh builds this bench against older engines too, some without the frame probe.
+    private static void Attach(Engine e, PhaseProbe? probe)
+    {
+#if FRAME_PROBE
+        e.Probe = probe;
+#endif
+    }
+
     /// <summary>The time from the frame's start to each of its parts' ends.</summary>
-    private sealed class PhaseProbe : IFrameProbe
+    private sealed class PhaseProbe
+#if FRAME_PROBE
+        : IFrameProbe
+#endif
     {
         public static readonly string[] Names = ["starts", "pointer", "updates", "calls", "tweens", "triggers", "parts", "end"];
         private readonly long[] at = new long[Names.Length];
@@ -269,9 +284,11 @@ internal static class EngineScale
             start = Stopwatch.GetTimestamp();
             return this;
         }
+#if FRAME_PROBE
         public void Enter(Behaviour behaviour, string what) { }
         public void Leave() { }
         public void PhaseDone(FramePhase phase) => at[(int)phase] = Stopwatch.GetTimestamp();
+#endif
         public double[] Us => at.Select((t, i) => (t - (i == 0 ? start : at[i - 1])) * 1e6 / Stopwatch.Frequency).ToArray();
     }
 }

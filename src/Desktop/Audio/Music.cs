@@ -189,16 +189,21 @@ internal static class Music
     internal delegate void PhraseDone(int index, ReadOnlySpan<float> rendered);
 
     /// <summary>Every phrase in order, as rendered (before it is packed), each handed over while
-    /// the next waits.</summary>
-    internal static void RenderEach(PhraseDone done)
+    /// the next waits. Returns the most working memory held at once, in bytes.</summary>
+    internal static long RenderEach(PhraseDone done)
     {
-        // One set of working buffers and one note cache for the whole piece: a phrase's layers are
-        // megabytes each, and made afresh per phrase they were most of what the game allocated.
+        // One set of working buffers for the whole piece: a phrase's layers are megabytes each, and
+        // made afresh per phrase they were most of what the game allocated. The notes are kept for
+        // one phrase only: rendering them again costs next to nothing, keeping the whole piece's
+        // took 19 MB more at once.
         using var work = new Workspace();
         for (int i = 0; i < Phrases.Length; i++)
         {
+            if (i > 0) work.ForgetNotes();
             done(i, RenderPhrase(i, work));
         }
+
+        return work.PeakBytes;
     }
 
     /// <summary>The whole piece at once.</summary>
@@ -229,9 +234,8 @@ internal static class Music
         int bars = p.Melody.Length;
         int length = bars * BarSamples + Synth.Samples(TailSeconds);
         work.Prepare(length);
-        Span<float> lead = work.Lead.Span, bells = work.Bells.Span, bass = work.Bass.Span, padL = work.PadL.Span,
-            padR = work.PadR.Span, kit = work.Kit.Span, shaker = work.Shaker.Span;
-        var notes = work.Notes;
+        Span<float> lead = work.Layer(0), bells = work.Layer(1), echo = work.Layer(2), kit = work.Layer(3), shaker = work.Layer(4);
+        var notes = work;
 
         for (int bar = 0; bar < bars; bar++)
         {
@@ -267,7 +271,19 @@ internal static class Music
             }
         }
 
-        Span<float> echo = Echo(lead, work.Echo.Span);
+        Echo(lead, echo);
+
+        // Into stereo: the tune a little left with its echo answering from the right, bells and
+        // shaker right, the pad's two voices wide, bass and kick in the middle. The tune's layers
+        // go in as soon as they are done, and their buffers then carry the bass and the pad.
+        Span<float> stereo = work.Stereo.Span;
+        Pan(stereo, lead, -0.2f, p.Level);
+        Pan(stereo, echo, 0.55f, p.Level);
+        Pan(stereo, bells, 0.4f, p.Level);
+        Span<float> bass = lead, padL = bells, padR = echo;
+        bass.Clear();
+        padL.Clear();
+        padR.Clear();
 
         for (int bar = 0; bar < bars; bar++)
         {
@@ -306,12 +322,6 @@ internal static class Music
             AddDrums(kit, shaker, barStart, p.Band, notes);
         }
 
-        // Into stereo: the tune a little left with its echo answering from the right, bells and
-        // shaker right, the pad's two voices wide, bass and kick in the middle.
-        Span<float> stereo = work.Stereo.Span;
-        Pan(stereo, lead, -0.2f, p.Level);
-        Pan(stereo, echo, 0.55f, p.Level);
-        Pan(stereo, bells, 0.4f, p.Level);
         Pan(stereo, bass, 0f, p.Level);
         Pan(stereo, padL, -0.7f, p.Level);
         Pan(stereo, padR, 0.7f, p.Level);
@@ -327,7 +337,7 @@ internal static class Music
             stereo[2 * i + 1] *= g;
         }
 
-        return Halve(stereo, length, work);
+        return Halve(stereo, length);
     }
 
     private static void Pan(Span<float> stereo, ReadOnlySpan<float> mono, float pan, float level)
@@ -342,21 +352,17 @@ internal static class Music
         }
     }
 
-    /// <summary>Every other frame, after a half-band low-pass so nothing folds back down.</summary>
+    /// <summary>Every other frame, after a half-band low-pass so nothing folds back down; written
+    /// over the start of <paramref name="stereo"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static Span<float> Halve(ReadOnlySpan<float> stereo, int frames, Workspace work)
+    private static Span<float> Halve(Span<float> stereo, int frames)
     {
         float[] h = HalfBand;
         int half = h.Length / 2;
         int outFrames = frames / 2;
-        // Every sample is written below, so the buffer is reused as it is.
-        if (work.Halved?.Length != outFrames * 2)
-        {
-            work.Halved?.Dispose();
-            work.Halved = new NativeSamples(outFrames * 2);
-        }
-
-        Span<float> y = work.Halved.Span;
+        // Output frame k reads input frames from 2k - half on: from k = half on, none it or a later
+        // one reads is written yet, so it goes in place. The first few wait aside till the end.
+        Span<float> first = stackalloc float[2 * half];
         for (int k = 0; k < outFrames; k++)
         {
             int c = 2 * k;
@@ -369,11 +375,13 @@ internal static class Music
                 r += h[t] * stereo[2 * i + 1];
             }
 
+            Span<float> y = k < half ? first : stereo;
             y[2 * k] = l;
             y[2 * k + 1] = r;
         }
 
-        return y;
+        first[..(2 * Math.Min(half, outFrames))].CopyTo(stereo);
+        return stereo[..(2 * outFrames)];
     }
 
     private static readonly int[] BounceBar = [0, 12, 7, 12], BounceHalf = [0, 12], PlainBar = [0, 7, 12, 7], PlainHalf = [0, 7];
@@ -390,69 +398,72 @@ internal static class Music
     /// </summary>
     private sealed class Workspace : IDisposable
     {
-        private static readonly NativeSamples None = new(0);
+        private readonly NativeSamples?[] mono = new NativeSamples?[5];
+        private long noteBytes;
 
-        public NativeSamples Lead = None, Bells = None, Bass = None, PadL = None, PadR = None, Kit = None, Shaker = None, Echo = None, Stereo = None;
+        /// <summary>The phrase in stereo, and then, halved, as it is handed over.</summary>
+        public NativeSamples Stereo { get; private set; } = new(0);
 
-        /// <summary>The phrase at the track's rate: handed over, then written again by the next phrase.</summary>
-        public NativeSamples? Halved;
+        private Dictionary<int, NativeSamples> Notes { get; } = new();
 
-        public Dictionary<int, NativeSamples> Notes { get; } = new();
+        public long PeakBytes { get; private set; }
 
-        private NativeSamples[] Layers => [Lead, Bells, Bass, PadL, PadR, Kit, Shaker, Echo, Stereo];
+        public Span<float> Layer(int i) => mono[i]!.Span;
 
         public void Prepare(int length)
         {
-            if (Lead.Length != length)
+            if (Stereo.Length != 2 * length)
             {
                 FreeLayers();
-                Lead = new(length);
-                Bells = new(length);
-                Bass = new(length);
-                PadL = new(length);
-                PadR = new(length);
-                Kit = new(length);
-                Shaker = new(length);
-                Echo = new(length);
+                for (int i = 0; i < mono.Length; i++) mono[i] = new(length);
                 Stereo = new(2 * length);
-                return;
+            }
+            else
+            {
+                foreach (var layer in mono) layer!.Span.Clear();
+                Stereo.Span.Clear();
             }
 
-            foreach (var layer in Layers)
-            {
-                layer.Span.Clear();
-            }
+            Count();
         }
+
+        public ReadOnlySpan<float> Cached(int key, Func<int, NativeSamples> render)
+        {
+            if (!Notes.TryGetValue(key, out NativeSamples? note))
+            {
+                note = render(key);
+                Notes[key] = note;
+                noteBytes += (long)note.Length * sizeof(float);
+                Count();
+            }
+
+            return note.Span;
+        }
+
+        public void ForgetNotes()
+        {
+            foreach (var note in Notes.Values) note.Dispose();
+            Notes.Clear();
+            noteBytes = 0;
+        }
+
+        private void Count() =>
+            PeakBytes = Math.Max(PeakBytes, noteBytes + (mono.Length * (long)(mono[0]?.Length ?? 0) + Stereo.Length) * sizeof(float));
 
         private void FreeLayers()
         {
-            foreach (var layer in Layers)
-            {
-                if (layer != None) layer.Dispose();
-            }
+            foreach (var layer in mono) layer?.Dispose();
+            Stereo.Dispose();
         }
 
         public void Dispose()
         {
             FreeLayers();
-            Lead = Bells = Bass = PadL = PadR = Kit = Shaker = Echo = Stereo = None;
-            Halved?.Dispose();
-            Halved = null;
-            foreach (var note in Notes.Values) note.Dispose();
-            Notes.Clear();
+            ForgetNotes();
         }
     }
 
-    private static ReadOnlySpan<float> Cached(Dictionary<int, NativeSamples> cache, int key, Func<int, NativeSamples> render)
-    {
-        if (!cache.TryGetValue(key, out NativeSamples? note))
-        {
-            note = render(key);
-            cache[key] = note;
-        }
-
-        return note.Span;
-    }
+    private static ReadOnlySpan<float> Cached(Workspace work, int key, Func<int, NativeSamples> render) => work.Cached(key, render);
 
     private static NativeSamples Buffer(double seconds) => new(Synth.Samples(seconds));
 
@@ -519,7 +530,7 @@ internal static class Music
 
     // Soft kick on 1 and 3 (on 1 only at half time), a snap on 2 and 4 (or a clap, bigger), a
     // shaker on every eighth leaning on the off-beats.
-    private static void AddDrums(Span<float> kitOut, Span<float> shakerOut, int barStart, Band band, Dictionary<int, NativeSamples> cache)
+    private static void AddDrums(Span<float> kitOut, Span<float> shakerOut, int barStart, Band band, Workspace cache)
     {
         ReadOnlySpan<float> kick = Cached(cache, 4000, _ =>
         {

@@ -35,7 +35,8 @@ internal sealed class DesktopAudio : IAudio, IDisposable
 
     private sealed class Clip
     {
-        public required float[] Samples;
+        /// <summary>16 bits, full scale 32768, as <see cref="Kept"/> makes them.</summary>
+        public required short[] Samples;
         public bool Loops;
         public double Seconds;
     }
@@ -55,7 +56,7 @@ internal sealed class DesktopAudio : IAudio, IDisposable
 
     private readonly HeadlessAudio silent = new();
     private readonly Dictionary<string, Clip> clips = new(StringComparer.Ordinal);
-    private readonly ConcurrentQueue<SoundClip> rendered = new();
+    private readonly ConcurrentQueue<(string Name, short[] Samples, bool Loops, int Rate)> rendered = new();
     private readonly Dictionary<SoundSource, SourceState> sources = new();
     private readonly List<(SoundSource Source, string Clip, float Volume, long Asked)> late = new();
     private readonly Dictionary<string, int> lastVariant = new(StringComparer.Ordinal);
@@ -100,20 +101,27 @@ internal sealed class DesktopAudio : IAudio, IDisposable
             if (name == "music") continue;
             ThreadPool.QueueUserWorkItem(n =>
             {
-                rendered.Enqueue(Kept(SoundBank.Render(n)));
+                var clip = SoundBank.Render(n);
+                rendered.Enqueue((clip.Name, Kept(clip.Samples), clip.Loops, clip.SampleRate));
                 if (Interlocked.Decrement(ref clipsRendering) == 0) Memory.MemoryTrace.Mark("clips rendered");
             }, name, preferLocal: false);
         }
     }
 
-    /// <summary>A clip moved to the pinned heap, where what is kept for the whole run lies apart
-    /// from the short-lived buffers: among those it would keep the collector's regions from
-    /// emptying, and their memory from being given back.</summary>
-    private static SoundClip Kept(SoundClip clip)
+    /// <summary>A clip as it is kept for the run: in 16 bits, as a recording decodes, half the
+    /// memory of floats; the clips peak under 0.9, so the rounding is at most 2^-16 of full scale
+    /// (-96 dB), half the last bit of a 16-bit sound card. On the pinned heap, where what is kept
+    /// for the whole run lies apart from the short-lived buffers: among those it would keep the
+    /// collector's regions from emptying, and their memory from being given back.</summary>
+    internal static short[] Kept(ReadOnlySpan<float> samples)
     {
-        var samples = GC.AllocateUninitializedArray<float>(clip.Samples.Length, pinned: true);
-        clip.Samples.CopyTo(samples, 0);
-        return clip with { Samples = samples };
+        var kept = GC.AllocateUninitializedArray<short>(samples.Length, pinned: true);
+        for (int i = 0; i < samples.Length; i++)
+        {
+            kept[i] = (short)Math.Clamp(MathF.Round(samples[i] * 32768f), short.MinValue, short.MaxValue);
+        }
+
+        return kept;
     }
 
     /// <summary>The grown-ups' loudness of the music and of every other sound, 0 to 1; applied at once
@@ -213,7 +221,7 @@ internal sealed class DesktopAudio : IAudio, IDisposable
         bool arrived = false;
         while (rendered.TryDequeue(out var c))
         {
-            clips[c.Name] = new Clip { Samples = c.Samples, Loops = c.Loops, Seconds = c.Samples.Length / (double)c.SampleRate };
+            clips[c.Name] = new Clip { Samples = c.Samples, Loops = c.Loops, Seconds = c.Samples.Length / (double)c.Rate };
             arrived = true;
         }
 

@@ -149,6 +149,22 @@ public sealed class SoundBankTests(RenderedSounds rendered) : IClassFixture<Rend
 
     [Theory]
     [MemberData(nameof(AllNames))]
+    public void KeptInSixteenBitsEachClipIsWithinHalfAStepOfItsRenderingAndStillNeverClicks(string name)
+    {
+        var clip = rendered.Clips[name];
+        short[] kept = LittleBaker.Desktop.Sound.DesktopAudio.Kept(clip.Samples);
+
+        Assert.Equal(clip.Samples.Length, kept.Length);
+        // As the mixer reads them: full scale 32768, so half a step is 2^-16 (-96 dBFS).
+        float[] heard = Array.ConvertAll(kept, x => x * (1f / 32768));
+        double worst = heard.Select((v, i) => Math.Abs(v - clip.Samples[i])).Max();
+        Assert.True(worst <= 1.0 / 65536, $"{name} is off by {worst} in 16 bits");
+        var clicks = ClickRule.Find(heard, SoundBank.SampleRate, clip.Loops);
+        Assert.True(clicks.Count == 0, $"{name} in 16 bits clicks at {string.Join(", ", clicks.Take(10))}");
+    }
+
+    [Theory]
+    [MemberData(nameof(AllNames))]
     public void RenderingAgainGivesTheSameSamplesInAFreshArray(string name)
     {
         SoundClip again = SoundBank.Render(name);
