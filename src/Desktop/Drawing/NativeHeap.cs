@@ -12,6 +12,7 @@ internal static partial class NativeHeap
 {
     private const int ArenaMax = -8; // M_ARENA_MAX
     private const int MmapThreshold = -3; // M_MMAP_THRESHOLD
+    private const int TrimThreshold = -1; // M_TRIM_THRESHOLD
     private static bool unavailable = !OperatingSystem.IsLinux();
 
     /// <summary>Before any worker thread allocates.</summary>
@@ -21,6 +22,13 @@ internal static partial class NativeHeap
     /// moment they are freed. Left to itself glibc raises that bound to the largest block freed so
     /// far, after which big textures come from the heap and stay there.</summary>
     public static void MapLargeBlocks() => Try(() => mallopt(MmapThreshold, 128 << 10));
+
+    /// <summary>The heap's free top is kept up to 16 MB instead of 128 KB. The software renderer
+    /// takes and frees several megabytes of working memory every frame; with the bound at 128 KB
+    /// each frame gave it back and faulted it in again (the finale: 125 heap moves and 870 page
+    /// faults a frame, about a sixth of its processor time in the kernel). Textures are mapped
+    /// apart (<see cref="MapLargeBlocks"/>) and go back at once regardless.</summary>
+    public static void KeepWorkingHeap() => Try(() => mallopt(TrimThreshold, 16 << 20));
 
     /// <summary>Hands freed pages back to the system.</summary>
     public static void GiveBack() => Try(() => malloc_trim(0));

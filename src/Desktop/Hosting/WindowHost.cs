@@ -34,6 +34,7 @@ internal static class WindowHost
         ComposeTable.Skip();
         NativeHeap.FewArenas();
         NativeHeap.MapLargeBlocks();
+        NativeHeap.KeepWorkingHeap();
         Memory.MemoryTrace.Start();
         // The sounds render after the first frame: before it, their processor time and memory held up
         // the window's opening and the reading of the content (docs/performance.md).
