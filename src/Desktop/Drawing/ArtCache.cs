@@ -46,8 +46,8 @@ internal sealed class ArtCache : IDisposable
     // The size being rasterized for each key.
     private readonly Dictionary<Key, (int W, int H)> pending = new();
     // Asked for at ReqW x ReqH; made at W x H (a baked raster has its own size); the texture is
-    // TexW x TexH (one texel for a flat picture).
-    private readonly ConcurrentQueue<(Key Key, int ReqW, int ReqH, int W, int H, int TexW, int TexH, bool Baked, byte[]? Pixels, ArtException? Error)> done = new();
+    // TexW x TexH (one texel for a flat picture). Garbage: bytes of arrays made for it and dropped.
+    private readonly ConcurrentQueue<(Key Key, int ReqW, int ReqH, int W, int H, int TexW, int TexH, bool Baked, RasterPixels? Pixels, long Garbage, ArtException? Error)> done = new();
     private readonly ConcurrentDictionary<string, float> aspects = new(StringComparer.Ordinal);
     private int frame;
 
@@ -233,9 +233,10 @@ internal sealed class ArtCache : IDisposable
             try
             {
                 int rw = w, rh = h;
-                byte[]? pixels = null;
+                RasterPixels pixels;
                 bool fromBake = false;
-                if (cache.baked is { } b && b.TryFind(k.Name, k.Mipmapped, w, h, out var item) && b.Pixels(item) is { } read)
+                long garbage = 0;
+                if (cache.baked is { } b && b.TryFind(k.Name, k.Mipmapped, w, h, out var item) && b.ReadPixels(item) is { } read)
                 {
                     (pixels, rw, rh, fromBake) = (read, item.Width, item.Height, true);
                     cache.aspects[k.Name] = item.Aspect;
@@ -244,16 +245,28 @@ internal sealed class ArtCache : IDisposable
                 {
                     var cull = cache.rasterizer.Picture(k.Name).CullRect;
                     cache.aspects[k.Name] = cull.Width / cull.Height;
-                    pixels = cache.rasterizer.Rasterize(k.Name, w, h);
+                    pixels = RasterPixels.Of(cache.rasterizer.Rasterize(k.Name, w, h));
                 }
                 int tw = rw, th = rh;
-                if (FlatPicture.Texel(pixels) is { } texel) (pixels, tw, th) = (texel, 1, 1);
-                else if (k.Mipmapped) pixels = MipChain.Build(pixels, rw, rh);
-                cache.done.Enqueue((k, w, h, rw, rh, tw, th, fromBake, pixels, null));
+                if (FlatPicture.Texel(pixels.Span) is { } texel)
+                {
+                    if (pixels.Managed) garbage += pixels.Length;
+                    pixels.Dispose();
+                    (pixels, tw, th) = (RasterPixels.Of(texel), 1, 1);
+                }
+                else if (k.Mipmapped)
+                {
+                    var chain = MipChain.Build(pixels.Span, rw, rh);
+                    if (pixels.Managed) garbage += pixels.Length;
+                    pixels.Dispose();
+                    pixels = RasterPixels.Of(chain);
+                }
+                if (pixels.Managed) garbage += pixels.Length;
+                cache.done.Enqueue((k, w, h, rw, rh, tw, th, fromBake, pixels, garbage, null));
             }
             catch (ArtException ex)
             {
-                cache.done.Enqueue((k, w, h, w, h, 0, 0, false, null, ex));
+                cache.done.Enqueue((k, w, h, w, h, 0, 0, false, null, 0, ex));
             }
         }, (this, key, w, h), preferLocal: false);
     }
@@ -270,6 +283,7 @@ internal sealed class ArtCache : IDisposable
         frame++;
         while (done.TryDequeue(out var r))
         {
+            using var pixels = r.Pixels;
             if (pending.TryGetValue(r.Key, out var p) && p == (r.ReqW, r.ReqH)) pending.Remove(r.Key);
             if (prefetching.TryGetValue(r.Key, out var f) && f == (r.ReqW, r.ReqH)) prefetching.TryRemove(r.Key, out _);
             if (r.Error != null)
@@ -281,7 +295,7 @@ internal sealed class ArtCache : IDisposable
             // Asked for twice, or a larger one came first: the larger raster stands.
             if (old != null && old.CoverWidth >= r.W && old.CoverHeight >= r.H) continue;
             Texture2D tex;
-            fixed (byte* px = r.Pixels)
+            fixed (byte* px = pixels!.Span)
             {
                 int levels = r.Key.Mipmapped ? MipChain.Levels(r.TexW, r.TexH) : 1;
                 var image = new Image { Data = px, Width = r.TexW, Height = r.TexH, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -289,11 +303,12 @@ internal sealed class ArtCache : IDisposable
             }
             Rasterized++;
             Changes++;
+            uploadedSinceGiveBack = true;
             ResidentBytes += Bytes(tex);
             if (Trace)
                 Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                     $"art upload: {r.Key.Name}{(r.Key.Mipmapped ? " (mipmapped)" : "")} {r.W}x{r.H}{(r.TexW != r.W ? " (flat: one texel)" : "")} asked {r.ReqW}x{r.ReqH} from {(r.Baked ? "bake" : "svg")}; {(why.Remove(r.Key, out var asked) ? asked : "prefetched")}; uploaded at screen {screen} {onScreen:F2} s frame {screenFrame}; resident {entries.Count + (old == null ? 1 : 0)} textures {ResidentBytes / 1e6:F1} MB"));
-            Memory.ShortLivedBuffers.Dropped(Math.Max(r.Pixels!.Length, r.W * r.H * 4));
+            Memory.ShortLivedBuffers.Dropped(r.Garbage);
             Raylib.SetTextureFilter(tex, r.Key.Mipmapped ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             if (!byArt.TryGetValue(r.Key.Name, out var list)) byArt[r.Key.Name] = list = new List<Entry>();
@@ -314,6 +329,24 @@ internal sealed class ArtCache : IDisposable
             list.Add(entry);
         }
         if (frame % 120 == 0 || frame == screenBegan + PassedFrames) Trim();
+        else if (uploadedSinceGiveBack && done.IsEmpty && pending.Count == 0 && frame - gaveBackAt >= GiveBackFrames) GiveBack();
+    }
+
+    // The C heap holds the rasters' own buffers between the textures made from them: once a run
+    // of uploads is over, the pages freed are handed back (the textures' own blocks stay).
+    private const int GiveBackFrames = 30;
+    private bool uploadedSinceGiveBack;
+    private int gaveBackAt = int.MinValue / 2;
+
+    private void GiveBack()
+    {
+        long started = Trace ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        NativeHeap.GiveBack();
+        uploadedSinceGiveBack = false;
+        gaveBackAt = frame;
+        if (Trace)
+            Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"art heap given back in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F2} ms at screen {screen} {onScreen:F2} s frame {screenFrame}"));
     }
 
     /// <summary>Bytes of pixels in the textures held now, their mipmaps too.</summary>
@@ -351,7 +384,7 @@ internal sealed class ArtCache : IDisposable
                     $"art unload: {e.Key.Name}{(e.Key.Mipmapped ? " (mipmapped)" : "")} {e.Width}x{e.Height} at screen {screen} {onScreen:F2} s frame {screenFrame}; resident {entries.Count} textures {ResidentBytes / 1e6:F1} MB"));
             if (list.Count == 0 && !InFlight(e.Key.Name)) rasterizer.Forget(e.Key.Name);
         }
-        NativeHeap.GiveBack();
+        GiveBack();
     }
 
     private bool InFlight(string name)
@@ -363,6 +396,7 @@ internal sealed class ArtCache : IDisposable
 
     public void Dispose()
     {
+        while (done.TryDequeue(out var r)) r.Pixels?.Dispose();
         foreach (var e in entries.Values) Raylib.UnloadTexture(e.Texture);
         entries.Clear();
         byArt.Clear();

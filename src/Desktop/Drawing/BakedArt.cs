@@ -127,4 +127,37 @@ internal sealed class BakedArt
         }
         return Qoi.Decode(data) is { } image && image.Width == item.Width && image.Height == item.Height ? image.Pixels : null;
     }
+
+    /// <summary>As <see cref="Pixels"/>, into memory of their own that the caller gives back once
+    /// uploaded; the file is read into such memory too.</summary>
+    public RasterPixels? ReadPixels(Item item)
+    {
+        RasterPixels? file = null, pixels = null;
+        try
+        {
+            using (var handle = File.OpenHandle(Path.Combine(folder, item.File)))
+            {
+                long length = RandomAccess.GetLength(handle);
+                if (length > int.MaxValue) return null;
+                file = RasterPixels.Allocate((int)length);
+                var into = file.Span;
+                for (int got = 0, n; got < into.Length; got += n)
+                    if ((n = RandomAccess.Read(handle, into[got..], got)) == 0) return null;
+            }
+            if (Qoi.Size(file.Span) != (item.Width, item.Height)) return null;
+            pixels = RasterPixels.Allocate(item.Width * item.Height * 4);
+            if (!Qoi.Decode(file.Span, pixels.Span)) return null;
+            (var read, pixels) = (pixels, null);
+            return read;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        finally
+        {
+            file?.Dispose();
+            pixels?.Dispose();
+        }
+    }
 }

@@ -21,13 +21,13 @@ internal static class MipChain
 
     /// <summary>RGBA pixels of level 0 followed by every smaller level; each texel the mean of the
     /// 2x2 above it (premultiplied colour averages correctly).</summary>
-    public static byte[] Build(byte[] level0, int width, int height)
+    public static byte[] Build(ReadOnlySpan<byte> level0, int width, int height)
     {
         long total = 0;
         for (int w = width, h = height, i = 0; i < Levels(width, height); i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
             total += (long)w * h * 4;
         var data = new byte[total];
-        Buffer.BlockCopy(level0, 0, data, 0, width * height * 4);
+        level0[..(width * height * 4)].CopyTo(data);
         int src = 0, sw = width, sh = height;
         int dst = width * height * 4;
         while (sw > 1 || sh > 1)

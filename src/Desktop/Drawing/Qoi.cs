@@ -12,11 +12,27 @@ internal static class Qoi
     /// <summary>The image's pixels and size; null when the data is not a whole QOI image.</summary>
     public static (byte[] Pixels, int Width, int Height)? Decode(ReadOnlySpan<byte> data)
     {
+        if (Size(data) is not { } size) return null;
+        var (w, h) = size;
+        var pixels = new byte[w * h * 4];
+        return Decode(data, pixels) ? (pixels, w, h) : null;
+    }
+
+    /// <summary>The image's width and height from its header; null when it is not a QOI header or
+    /// the image is larger than anything the game draws.</summary>
+    public static (int Width, int Height)? Size(ReadOnlySpan<byte> data)
+    {
         if (data.Length < 14 + 8 || data[0] != 'q' || data[1] != 'o' || data[2] != 'i' || data[3] != 'f') return null;
         long w = (uint)(data[4] << 24 | data[5] << 16 | data[6] << 8 | data[7]);
         long h = (uint)(data[8] << 24 | data[9] << 16 | data[10] << 8 | data[11]);
         if (w == 0 || h == 0 || w * h > 1L << 26) return null;
-        var pixels = new byte[w * h * 4];
+        return ((int)w, (int)h);
+    }
+
+    /// <summary>Decodes into <paramref name="pixels"/>, the image's width x height x 4 bytes
+    /// (<see cref="Size"/>); false when the data ends before the image does.</summary>
+    public static bool Decode(ReadOnlySpan<byte> data, Span<byte> pixels)
+    {
         Span<byte> index = stackalloc byte[64 * 4];
         index.Clear();
         byte r = 0, g = 0, b = 0, a = 255;
@@ -29,16 +45,16 @@ internal static class Qoi
             }
             else
             {
-                if (p >= end) return null;
+                if (p >= end) return false;
                 int b1 = data[p++];
                 if (b1 == OpRgb)
                 {
-                    if (p + 3 > end) return null;
+                    if (p + 3 > end) return false;
                     r = data[p++]; g = data[p++]; b = data[p++];
                 }
                 else if (b1 == OpRgba)
                 {
-                    if (p + 4 > end) return null;
+                    if (p + 4 > end) return false;
                     r = data[p++]; g = data[p++]; b = data[p++]; a = data[p++];
                 }
                 else if ((b1 & Mask2) == OpIndex)
@@ -54,7 +70,7 @@ internal static class Qoi
                 }
                 else if ((b1 & Mask2) == OpLuma)
                 {
-                    if (p >= end) return null;
+                    if (p >= end) return false;
                     int b2 = data[p++];
                     int vg = (b1 & 0x3F) - 32;
                     r = (byte)(r + vg - 8 + ((b2 >> 4) & 0x0F));
@@ -70,6 +86,6 @@ internal static class Qoi
             }
             pixels[o] = r; pixels[o + 1] = g; pixels[o + 2] = b; pixels[o + 3] = a;
         }
-        return (pixels, (int)w, (int)h);
+        return true;
     }
 }

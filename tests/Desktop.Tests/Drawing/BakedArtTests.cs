@@ -67,6 +67,53 @@ public class BakedArtTests
         }
     }
 
+    // The window reads baked pictures into memory of its own (given back once uploaded); it must
+    // give exactly the array reader's pixels, and nothing for a file that is not what the index says.
+    [Theory]
+    [InlineData("whole", true)]
+    [InlineData("cut short", false)]
+    [InlineData("another size", false)]
+    [InlineData("not qoi", false)]
+    [InlineData("gone", false)]
+    public void A_baked_picture_reads_into_its_own_memory_as_written_or_not_at_all(string damage, bool reads)
+    {
+        const int w = 40, h = 23;
+        var pixels = Pattern("noise", w, h);
+        var dir = Directory.CreateTempSubdirectory("lb-baked-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "cake.qoi");
+            var handle = System.Runtime.InteropServices.GCHandle.Alloc(pixels, System.Runtime.InteropServices.GCHandleType.Pinned);
+            try
+            {
+                Assert.True(Raylib.ExportImage(Image(handle.AddrOfPinnedObject(), w, h), path));
+            }
+            finally
+            {
+                handle.Free();
+            }
+            var bytes = File.ReadAllBytes(path);
+            if (damage == "cut short") File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
+            if (damage == "not qoi") File.WriteAllBytes(path, [0xFF, 0xD8, 0xFF, 0xE0, .. bytes[4..]]);
+            if (damage == "gone") File.Delete(path);
+            var item = new BakedArt.Item("cake", false, w, damage == "another size" ? h + 1 : h, 1f, "cake.qoi");
+            File.WriteAllLines(Path.Combine(dir.FullName, BakedArt.IndexFile), [BakedArt.Line(item)]);
+            var baked = BakedArt.Open(dir.FullName)!;
+            using var read = baked.ReadPixels(item);
+            Assert.Equal(reads, read != null);
+            Assert.Equal(reads, baked.Pixels(item) != null);
+            if (read != null)
+            {
+                Assert.False(read.Managed);
+                Assert.True(read.Span.SequenceEqual(pixels));
+            }
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData(new byte[0])]
     [InlineData(new byte[] { 0xFF, 0xD8, 0xFF, 0xE0, 0, 0x10, 0x4A, 0x46, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 })]
