@@ -112,13 +112,16 @@ internal sealed class Session : IDisposable
         try
         {
             var art = Path.Combine(ContentRoot, "art");
+            // The baker's lines need nothing of the screens: read beside them (their problems, if
+            // the screens have none, come out as before).
+            var voice = Task.Run(() => VoiceLines.Load(ContentRoot));
             StartupTrace.Mark("content: reading");
             Screens = GameSetup.LoadScreens(ContentRoot, name => File.Exists(Path.Combine(art, name + ".svg")), SoundBank.Exists,
                 file => { if (file.Index == StartScreen) startFile.TrySetResult(file); });
             StartupTrace.Mark("content: read");
             var engine = GameSetup.CreateEngine(ContentRoot, Screens, audio, links, seed: 1);
             StartupTrace.Mark("content: engine made");
-            voiceLines = VoiceLines.Load(ContentRoot);
+            voiceLines = voice.GetAwaiter().GetResult();
             StartupTrace.Mark("content: voice lines read");
             if (!engine.Screens.Contains(StartScreen))
                 throw new SessionException($"there is no screen {StartScreen} (screens are {GameSetup.FirstScreen} to {GameSetup.LastScreen})");

@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-using System.Reflection;
 using LittleBaker.Platform.Physics;
 using LittleBaker.Platform.Timing;
 
@@ -26,15 +24,6 @@ public abstract class Behaviour
 {
     private bool enabled = true;
     private SceneObject? owner;
-
-    // Most behaviours have no per-frame step of their own: the engine passes them by each frame
-    // instead of calling an empty one. Looked up once per type, by engines on any thread.
-    private static readonly ConcurrentDictionary<Type, bool> Stepping = new();
-    internal readonly bool StepsEachFrame;
-
-    protected Behaviour() =>
-        StepsEachFrame = Stepping.GetOrAdd(GetType(), static t =>
-            t.GetMethod(nameof(OnUpdate), BindingFlags.Instance | BindingFlags.NonPublic, [typeof(float)])!.DeclaringType != typeof(Behaviour));
 
     public SceneObject Owner => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached.");
     public Engine Engine => Owner.Engine;

@@ -252,7 +252,7 @@ public sealed class Engine
         for (int i = 0; i < n; i++)
         {
             var b = behaviours[i];
-            if (!b.StepsEachFrame || !b.Started || b.IsRemoved || !b.Enabled || !b.Owner.ActiveInHierarchy) continue;
+            if (!b.Started || b.IsRemoved || !b.Enabled || !b.Owner.ActiveInHierarchy) continue;
             Guard(b, "OnUpdate", b, dt, static (x, d) => x.OnUpdate(d));
         }
     }

@@ -19,6 +19,7 @@ public sealed class MethodTable
 
     private MethodTable(Type type)
     {
+        Func<MethodInfo, BindKind, Delegate>? bind = null;
         foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.Instance))
         {
             if (m.IsGenericMethodDefinition || m.DeclaringType == typeof(object)) continue;
@@ -30,16 +31,18 @@ public sealed class MethodTable
 
             // Open delegates over the method itself: nothing is compiled, so the first call of a
             // type's method costs no more than any later one.
-            var bind = Binder.MakeGenericMethod(type);
+            // The binder is called through a delegate too: invoked by reflection, each type's binder
+            // had a calling stub compiled for it at start-up.
+            bind ??= Binder.MakeGenericMethod(type).CreateDelegate<Func<MethodInfo, BindKind, Delegate>>();
             if (ps.Length == 0)
             {
-                if (routine) e.Routine ??= (Func<Behaviour, IEnumerator<Wait>>)bind.Invoke(null, [m, BindKind.Routine])!;
-                else e.Plain ??= (Action<Behaviour>)bind.Invoke(null, [m, BindKind.Plain])!;
+                if (routine) e.Routine ??= (Func<Behaviour, IEnumerator<Wait>>)bind(m, BindKind.Routine);
+                else e.Plain ??= (Action<Behaviour>)bind(m, BindKind.Plain);
             }
             else
             {
-                if (routine) e.RoutineWithInt ??= (Func<Behaviour, int, IEnumerator<Wait>>)bind.Invoke(null, [m, BindKind.RoutineWithInt])!;
-                else e.WithInt ??= (Action<Behaviour, int>)bind.Invoke(null, [m, BindKind.WithInt])!;
+                if (routine) e.RoutineWithInt ??= (Func<Behaviour, int, IEnumerator<Wait>>)bind(m, BindKind.RoutineWithInt);
+                else e.WithInt ??= (Action<Behaviour, int>)bind(m, BindKind.WithInt);
             }
         }
     }

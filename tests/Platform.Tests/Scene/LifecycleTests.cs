@@ -29,42 +29,6 @@ public class LifecycleTests
         Assert.Equal(new[] { "a.create@0", "b.create@0", "a.start@1", "b.start@1", "a.update@1", "b.update@1", "a.update@2", "b.update@2" }, j);
     }
 
-    private class Counter : Behaviour
-    {
-        public int Steps;
-        protected internal override void OnUpdate(float deltaTime) => Steps++;
-    }
-
-    // Its step comes from the class it derives from.
-    private sealed class CounterKind : Counter;
-
-    private sealed class Quiet : Behaviour
-    {
-        public int Presses;
-        protected internal override void OnPress() => Presses++;
-    }
-
-    [Fact]
-    public void A_per_frame_step_runs_whether_declared_or_inherited_beside_behaviours_without_one()
-    {
-        var (e, _) = Screen((eng, _) =>
-        {
-            var o = eng.CreateObject("o");
-            o.AddBehaviour<Quiet>();
-            o.AddBehaviour<Counter>();
-            o.AddBehaviour<CounterKind>();
-        });
-        e.Start(0);
-        e.StepFrames(3);
-        var o = e.Find("o")!;
-        Assert.Equal(3, o.GetBehaviour<CounterKind>()!.Steps);
-        Assert.Equal(3, o.Behaviours.OfType<Counter>().First(c => c is not CounterKind).Steps);
-        // Given at run time, after the screen was built.
-        var late = o.AddBehaviour<CounterKind>();
-        e.StepFrames(2);
-        Assert.Equal(2, late.Steps);
-    }
-
     [Fact]
     public void An_inactive_object_or_disabled_behaviour_starts_when_first_active_and_enabled()
     {
