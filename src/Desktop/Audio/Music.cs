@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using LittleBaker.Desktop.Memory;
 
 namespace LittleBaker.Desktop.Audio;
 
@@ -398,13 +399,13 @@ internal static class Music
     /// </summary>
     private sealed class Workspace : IDisposable
     {
-        private readonly NativeSamples?[] mono = new NativeSamples?[5];
+        private readonly NativeBuffer<float>?[] mono = new NativeBuffer<float>?[5];
         private long noteBytes;
 
         /// <summary>The phrase in stereo, and then, halved, as it is handed over.</summary>
-        public NativeSamples Stereo { get; private set; } = new(0);
+        public NativeBuffer<float> Stereo { get; private set; } = new(0);
 
-        private Dictionary<int, NativeSamples> Notes { get; } = new();
+        private Dictionary<int, NativeBuffer<float>> Notes { get; } = new();
 
         public long PeakBytes { get; private set; }
 
@@ -427,9 +428,9 @@ internal static class Music
             Count();
         }
 
-        public ReadOnlySpan<float> Cached(int key, Func<int, NativeSamples> render)
+        public ReadOnlySpan<float> Cached(int key, Func<int, NativeBuffer<float>> render)
         {
-            if (!Notes.TryGetValue(key, out NativeSamples? note))
+            if (!Notes.TryGetValue(key, out NativeBuffer<float>? note))
             {
                 note = render(key);
                 Notes[key] = note;
@@ -463,13 +464,13 @@ internal static class Music
         }
     }
 
-    private static ReadOnlySpan<float> Cached(Workspace work, int key, Func<int, NativeSamples> render) => work.Cached(key, render);
+    private static ReadOnlySpan<float> Cached(Workspace work, int key, Func<int, NativeBuffer<float>> render) => work.Cached(key, render);
 
-    private static NativeSamples Buffer(double seconds) => new(Synth.Samples(seconds));
+    private static NativeBuffer<float> Buffer(double seconds) => new(Synth.Samples(seconds));
 
     // Tuned bar: the fundamental, the fourth-harmonic mode marimbas are cut for, a faint high
     // mode, and the soft knock of the mallet.
-    private static NativeSamples Marimba(int midi)
+    private static NativeBuffer<float> Marimba(int midi)
     {
         double f = Synth.Hz(midi);
         double decay = 0.4 * Math.Pow(Synth.Hz(72) / f, 0.4);
@@ -483,7 +484,7 @@ internal static class Music
         return note;
     }
 
-    private static NativeSamples Glockenspiel(int key)
+    private static NativeBuffer<float> Glockenspiel(int key)
     {
         double f = Synth.Hz(key - 1000);
         var note = Buffer(2.0);
@@ -496,7 +497,7 @@ internal static class Music
 
     // Harmonics that die faster the higher they are: a plucked string without the string model.
     // Damped just before the next beat so the bass stays bouncy instead of booming.
-    private static NativeSamples Pluck(int key)
+    private static NativeBuffer<float> Pluck(int key)
     {
         const double length = 0.5;
         double f = Synth.Hz(key - 2000);
@@ -513,7 +514,7 @@ internal static class Music
 
     // Two sines a few cents apart and a quiet octave: slow beating makes it breathe. The two sides
     // beat at different rates, which is what makes it wide.
-    private static NativeSamples PadNote(int midi, int beats, int side)
+    private static NativeBuffer<float> PadNote(int midi, int beats, int side)
     {
         double hold = beats * SamplesPerBeat / (double)Synth.Rate;
         var note = Buffer(hold + 0.45);

@@ -27,6 +27,8 @@ internal sealed class SceneDrawer : IDisposable
     private readonly List<KeptQuads.Layer> layers = new();
     private readonly List<bool> steady = new(), kept = new(), chosen = new();
     private readonly List<SpritePlan> plans = new();
+    // Every item's text look, worked out once a frame for its bounds, its picture and its draw.
+    private readonly List<OutlinedTexts.Look?> textLooks = new();
     private readonly SteadyLooks steadyLooks = new();
     private readonly OutlinedTexts outlined = new();
     private Engine? drawing;
@@ -72,16 +74,19 @@ internal sealed class SceneDrawer : IDisposable
             steady.Add(holding && steadyLooks.See(owner, true, look));
         }
         plans.Clear();
+        textLooks.Clear();
         foreach (var item in items)
         {
             var o = objects[item.ObjectIndex];
             var plan = item.Kind == DrawKind.Sprite ? PlanSprite(o, o.Sprite!, camera, box) : default;
             plans.Add(plan);
+            var text = item.Kind == DrawKind.Text ? TextLook(o, o.Text!, camera, box) : null;
+            textLooks.Add(text);
             var q = plan.Look;
             var layer = item.Kind switch
             {
                 DrawKind.Sprite => new KeptQuads.Layer(q, plan.Mask == null, q.Texture == 0 ? PixelBounds.None : PixelBounds.Of(q.Tl, q.Bl, q.Br, q.Tr)),
-                DrawKind.Text => new KeptQuads.Layer(q, false, PrepareText(o, o.Text!, camera, box)),
+                DrawKind.Text => new KeptQuads.Layer(q, false, PrepareText(o.Text!, text)),
                 _ => new KeptQuads.Layer(q, false, ParticleBounds(o.Particles!, camera, box)),
             };
             layers.Add(layer);
@@ -109,7 +114,7 @@ internal sealed class SceneDrawer : IDisposable
             switch (item.Kind)
             {
                 case DrawKind.Sprite: DrawSprite(plans[k], o.Sprite!); break;
-                case DrawKind.Text: DrawText(o, o.Text!, camera, box); break;
+                case DrawKind.Text: DrawText(o.Text!, textLooks[k]); break;
                 case DrawKind.Particles:
                     // Confetti and sparkles fly on over the kitchen beyond the view; everything
                     // else, buttons and targets among it, stays inside the view.
@@ -178,22 +183,13 @@ internal sealed class SceneDrawer : IDisposable
     }
 
     /// <summary>Makes an outlined text's picture ready (before anything of the frame is drawn) and
-    /// returns every pixel the text can touch.</summary>
-    private PixelBounds PrepareText(SceneObject o, TextPart t, Camera camera, Letterbox box)
+    /// returns every pixel the text can touch: its outline and any turn about its anchor included.</summary>
+    private PixelBounds PrepareText(TextPart t, OutlinedTexts.Look? look)
     {
-        if (t.OutlineColor.A > 0 && TextLook(o, t, camera, box) is { } look) outlined.Prepare(t, look, Font!.Font);
-        return TextBounds(o, t, camera, box);
-    }
-
-    /// <summary>Every pixel a text can touch: its outline and any turn about its anchor included.</summary>
-    private PixelBounds TextBounds(SceneObject o, TextPart t, Camera camera, Letterbox box)
-    {
-        float pixelsPerUnit = box.Scale * Camera.DesignSize.Y / (2 * camera.HalfHeight);
-        float size = t.FontSize * MathF.Abs(o.LossyScale.Y) * pixelsPerUnit;
-        if (size < 1 || ToColour(t.Color, premultiply: true).A == 0) return PixelBounds.None;
-        var measure = Raylib.MeasureTextEx(Font!.Font, t.Value, size, size * 0.02f);
+        if (look is not { } l) return PixelBounds.None;
+        if (t.OutlineColor.A > 0) outlined.Prepare(t, l, Font!.Font);
         // The margin covers an outlined text's picture too (OutlinedTexts pads it by a little more than its reach).
-        return PixelBounds.Around(ToWindow(o.Position, camera, box), measure.Length() + MathF.Max(1, size * 0.06f) + size + 4);
+        return PixelBounds.Around(l.At, l.Measure.Length() + l.Reach + l.Size + 4);
     }
 
     /// <summary>Every pixel an emitter's live particles can touch this frame.</summary>
@@ -346,9 +342,9 @@ internal sealed class SceneDrawer : IDisposable
             new Vector2(ox, measure.Y / 2), rotation, MathF.Max(1, size * 0.06f));
     }
 
-    private void DrawText(SceneObject o, TextPart t, Camera camera, Letterbox box)
+    private void DrawText(TextPart t, OutlinedTexts.Look? text)
     {
-        if (TextLook(o, t, camera, box) is not { } look) return;
+        if (text is not { } look) return;
         if (t.OutlineColor.A > 0)
         {
             outlined.Draw(t, look);
