@@ -65,9 +65,9 @@ public class CheckedArtTests : IDisposable
             case "empty": File.WriteAllBytes(path, []); break;
             case "cut short": File.WriteAllBytes(path, bytes[..^10]); break;
             case "another checker":
-                // The header ends with the checker's module id in hex; change its last digit.
-                int last = 1 + Encoding.UTF8.GetByteCount("LittleBaker checked art ") + 31;
-                bytes[last] = (byte)(bytes[last] == (byte)'0' ? '1' : '0');
+                // After the header's words and length comes the checker's code; change a byte of it.
+                int code = 1 + Encoding.UTF8.GetByteCount("LittleBaker checked art") + 4 + 40;
+                bytes[code] ^= 0x5A;
                 File.WriteAllBytes(path, bytes);
                 break;
         }
