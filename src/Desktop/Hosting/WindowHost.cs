@@ -36,6 +36,51 @@ internal static class WindowHost
         NativeHeap.MapLargeBlocks();
         NativeHeap.KeepWorkingHeap();
         Memory.MemoryTrace.Start();
+        NativeChatter.Apply(options.Verbose);
+        // Everything else the first frame needs is set going on a worker: the main thread goes
+        // straight to opening the window, the longest single step.
+        var starting = Task.Run(() => Start(session));
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            ConsoleReport.Line($"cannot open a window ({noDisplay}); --headless runs without one");
+            starting.GetAwaiter().GetResult().Audio.Dispose();
+            return ExitCode.BadInput;
+        }
+        StartupTrace.Mark("window host");
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        StartupTrace.Mark("window opening");
+        Raylib.InitWindow((int)Camera.DesignSize.X, (int)Camera.DesignSize.Y, "LittleBaker");
+        StartupTrace.Mark("window open");
+        var (audio, engineTask, audioOpen, fontTask, artTask, iconTask) = starting.GetAwaiter().GetResult();
+        if (!Raylib.IsWindowReady())
+        {
+            ConsoleReport.Line("cannot open a window (is there a display?); --headless runs without one");
+            audioOpen.Wait();
+            audio.Dispose();
+            return ExitCode.BadInput;
+        }
+        var art = artTask.GetAwaiter().GetResult().Cache;
+        try
+        {
+            return Loop(session, audio, audioOpen, engineTask, art, iconTask, fontTask);
+        }
+        finally
+        {
+            art.Dispose();
+            // The window goes first: the audio teardown takes its time, and the child has already quit.
+            Raylib.CloseWindow();
+            audio.Dispose();
+        }
+    }
+
+    private sealed record Starting(DesktopAudio Audio, Task<Engine> Engine, Task<string?> AudioOpen, Task<GameFont.Prepared> Font,
+        Task<(SvgRasterizer Rasterizer, BakedArt? Baked, ArtCache Cache)> Art, Task<byte[]?> Icon);
+
+    // On a worker while the main thread opens the window: the content first (what the first frame
+    // waits for longest), the sound device, the font, the art's reader and the title's pictures.
+    private static Starting Start(Session session)
+    {
+        var options = session.Options;
         // The sounds render after the first frame: before it, their processor time and memory held up
         // the window's opening and the reading of the content (docs/performance.md).
         var audio = new DesktopAudio(renderNow: false);
@@ -45,14 +90,6 @@ internal static class WindowHost
         // First, on a thread of its own: the content is what the first frame waits for longest.
         var engineTask = Task.Factory.StartNew(() => session.CreateEngine(audio, links), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         StartupTrace.Mark("content started");
-        NativeChatter.Apply(options.Verbose);
-        if (DisplayCheck.Problem() is { } noDisplay)
-        {
-            ConsoleReport.Line($"cannot open a window ({noDisplay}); --headless runs without one");
-            audio.Dispose();
-            return ExitCode.BadInput;
-        }
-        StartupTrace.Mark("window host");
         // The sound device opens while the window does; neither waits for the other.
         var audioOpen = Task.Run(() => { var r = audio.Open(options.Mute); StartupTrace.Mark("audio device open"); return r; });
         var fontTask = Task.Run(() => { var f = GameFont.Prepare(Path.Combine(session.ContentRoot, "fonts", "Comfortaa-Bold.ttf")); StartupTrace.Mark("font prepared"); return f; });
@@ -74,29 +111,7 @@ internal static class WindowHost
         }, TaskScheduler.Default);
 
         ButtonEvents.Prepare();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        StartupTrace.Mark("window opening");
-        Raylib.InitWindow((int)Camera.DesignSize.X, (int)Camera.DesignSize.Y, "LittleBaker");
-        StartupTrace.Mark("window open");
-        if (!Raylib.IsWindowReady())
-        {
-            ConsoleReport.Line("cannot open a window (is there a display?); --headless runs without one");
-            audioOpen.Wait();
-            audio.Dispose();
-            return ExitCode.BadInput;
-        }
-        var art = artTask.GetAwaiter().GetResult().Cache;
-        try
-        {
-            return Loop(session, audio, audioOpen, engineTask, art, iconTask, fontTask);
-        }
-        finally
-        {
-            art.Dispose();
-            // The window goes first: the audio teardown takes its time, and the child has already quit.
-            Raylib.CloseWindow();
-            audio.Dispose();
-        }
+        return new Starting(audio, engineTask, audioOpen, fontTask, artTask, iconTask);
     }
 
     private static int Loop(Session session, DesktopAudio audio, Task<string?> audioOpen, Task<Engine> engineTask, ArtCache art, Task<byte[]?> iconTask, Task<GameFont.Prepared> fontTask)
@@ -228,6 +243,7 @@ internal static class WindowHost
             if (StartupTrace.On && engine.FrameCount < 4) StartupTrace.Mark("frame " + engine.FrameCount + ": drawn, presenting");
             Raylib.EndDrawing();
             if (StartupTrace.On && engine.FrameCount < 4) StartupTrace.Mark("frame " + engine.FrameCount + ": shown" + (art.Misses == misses && font != null ? ", complete" : ""));
+            if (StartupTrace.On && art.Misses == misses && font != null) StartupTrace.Write();
             audio.StartRendering();
             if (options.FirstFrame && StartupReport.Frame(art.Misses == misses && font != null)) break;
 
