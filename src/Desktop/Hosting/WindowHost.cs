@@ -92,7 +92,7 @@ internal static class WindowHost
         StartupTrace.Mark("content started");
         // The sound device opens while the window does; neither waits for the other.
         var audioOpen = Task.Run(() => { var r = audio.Open(options.Mute); StartupTrace.Mark("audio device open"); return r; });
-        var fontTask = Task.Run(() => { var f = GameFont.Prepare(Path.Combine(session.ContentRoot, "fonts", "Comfortaa-Bold.ttf")); StartupTrace.Mark("font prepared"); return f; });
+        var fontTask = Task.Run(() => { var f = GameFont.Prepare(FontPath(session.ContentRoot), BakedFont.DefaultPath); StartupTrace.Mark("font prepared"); return f; });
         // The art's reader and cache are made while the window opens too, and once the content is
         // read (once, for every engine) the first screen's pictures are asked for.
         var artTask = Task.Run(() =>
@@ -113,6 +113,8 @@ internal static class WindowHost
         ButtonEvents.Prepare();
         return new Starting(audio, engineTask, audioOpen, fontTask, artTask, iconTask);
     }
+
+    public static string FontPath(string contentRoot) => Path.Combine(contentRoot, "fonts", "Comfortaa-Bold.ttf");
 
     private static int Loop(Session session, DesktopAudio audio, Task<string?> audioOpen, Task<Engine> engineTask, ArtCache art, Task<byte[]?> iconTask, Task<GameFont.Prepared> fontTask)
     {
