@@ -179,12 +179,39 @@ internal static class Music
         TailFrames = (int)(TailSeconds * TrackRate),
         Phrases = new MusicPhrase[Phrases.Length],
         Sections = Sections,
+        Bars = Array.ConvertAll(Phrases, p => p.Melody.Length),
     };
 
     /// <summary>Renders every phrase of <paramref name="track"/> in order, publishing each as it is
     /// done.</summary>
     public static void RenderInto(MusicTrack track) =>
         RenderEach((i, rendered) => Volatile.Write(ref track.Phrases[i], MusicPhrase.Pack(rendered)));
+
+    /// <summary>Renders the given phrases of <paramref name="track"/> that are not there yet, in
+    /// order, publishing each as it is done; stops early, between phrases, once
+    /// <paramref name="stop"/> says so. Returns how many it rendered.</summary>
+    internal static int RenderMissing(MusicTrack track, IEnumerable<int> phrases, Func<bool> stop)
+    {
+        Workspace? work = null;
+        int count = 0;
+        try
+        {
+            foreach (int i in phrases)
+            {
+                if (Volatile.Read(ref track.Phrases[i]) != null) continue;
+                if (stop()) break;
+                work ??= new Workspace();
+                Volatile.Write(ref track.Phrases[i], MusicPhrase.Pack(RenderPhrase(i, work)));
+                count++;
+            }
+        }
+        finally
+        {
+            work?.Dispose();
+        }
+
+        return count;
+    }
 
     /// <summary>A phrase as rendered, valid only during the call.</summary>
     internal delegate void PhraseDone(int index, ReadOnlySpan<float> rendered);
