@@ -1,10 +1,16 @@
+using System.Diagnostics;
+
 namespace LittleBaker.Desktop.Audio;
 
 /// <summary>
 /// Keeps the music's phrases that may be heard soon and lets the others go: the sections wanted
-/// and playing, the one after the wanted one (the screens go forward) and the title's (the game
-/// comes back to it). The whole piece kept was 22 MB; the finale keeps 6. Runs on a thread of its
+/// and playing and the one after the wanted one (the screens go forward; after the celebration the
+/// game starts again at the title). The whole piece kept was 22 MB; the finale keeps 6, the
+/// decorating 9. A section asked for out of turn (home) renders then, in well under a bar, and the
+/// music moves at the bar line after. Runs on a thread of its
 /// own; the wanted section's first phrase renders first, so the music begins as soon as it can.
+/// The next section waits a few seconds into the screen: a screen's first moments load its art,
+/// and the rendering's working memory on top of that was the game's highest point.
 /// </summary>
 internal sealed class MusicKeeper
 {
@@ -15,13 +21,17 @@ internal sealed class MusicKeeper
     private readonly MusicTrack track;
     private readonly AutoResetEvent nudge = new(false);
     private readonly int[] unneeded;
+    private readonly TimeSpan nextAfter;
     private int wanted;
+    private int seen = -1;
+    private long seenAt;
 
-    public MusicKeeper(MusicTrack track, int section)
+    public MusicKeeper(MusicTrack track, int section, TimeSpan? nextAfter = null)
     {
         this.track = track;
         wanted = section;
         unneeded = new int[track.Sections.Length];
+        this.nextAfter = nextAfter ?? TimeSpan.FromSeconds(4);
     }
 
     /// <summary>Phrases still held by the mixer after being let go, as of the last look.</summary>
@@ -49,15 +59,22 @@ internal sealed class MusicKeeper
     {
         var list = new List<int> { wanted };
         if (!list.Contains(heard)) list.Add(heard);
-        if (!list.Contains(Music.Title)) list.Add(Music.Title);
-        if (wanted + 1 < sections && !list.Contains(wanted + 1)) list.Add(wanted + 1);
+        if (!list.Contains(Next(wanted, sections))) list.Add(Next(wanted, sections));
         return list;
     }
+
+    private static int Next(int section, int sections) => (section + 1) % sections;
 
     /// <summary>One look: lets go what is not needed, then renders what is missing.</summary>
     internal void Look()
     {
         int w = Volatile.Read(ref wanted);
+        if (w != seen)
+        {
+            seen = w;
+            seenAt = Stopwatch.GetTimestamp();
+        }
+
         var needed = Needed(w, Volatile.Read(ref track.Heard), track.Sections.Length).ToList();
         for (int s = 0; s < track.Sections.Length; s++)
         {
@@ -72,7 +89,10 @@ internal sealed class MusicKeeper
         }
 
         Held = track.FreeDropped();
-        if (Music.RenderMissing(track, needed.SelectMany(s => track.Sections[s]), () => Volatile.Read(ref wanted) != w) > 0)
+        var render = needed;
+        int next = Next(w, track.Sections.Length);
+        if (Stopwatch.GetElapsedTime(seenAt) < nextAfter) render = needed.Where(s => s != next || s == Volatile.Read(ref track.Heard)).ToList();
+        if (Music.RenderMissing(track, render.SelectMany(s => track.Sections[s]), () => Volatile.Read(ref wanted) != w) > 0)
         {
             Memory.MemoryTrace.Mark($"music: {track.Phrases.Count(p => p != null)} phrases kept");
         }

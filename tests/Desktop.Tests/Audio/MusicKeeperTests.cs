@@ -8,17 +8,19 @@ public sealed class MusicKeeperTests
     [Theory]
     [InlineData(Music.Title, Music.Title, new[] { Music.Title, Music.Cooking })]
     [InlineData(Music.Cooking, Music.Title, new[] { Music.Cooking, Music.Title, Music.Decorating })]
+    [InlineData(Music.Decorating, Music.Decorating, new[] { Music.Decorating, Music.Celebration })]
     [InlineData(Music.Celebration, Music.Decorating, new[] { Music.Celebration, Music.Decorating, Music.Title })]
     [InlineData(Music.Celebration, Music.Celebration, new[] { Music.Celebration, Music.Title })]
     [InlineData(Music.Title, Music.Celebration, new[] { Music.Title, Music.Celebration, Music.Cooking })]
-    public void The_wanted_section_comes_first_then_what_plays_the_title_and_the_next(int wanted, int heard, int[] kept) =>
+    [InlineData(Music.Title, Music.Decorating, new[] { Music.Title, Music.Decorating, Music.Cooking })]
+    public void The_wanted_section_comes_first_then_what_plays_then_the_next(int wanted, int heard, int[] kept) =>
         Assert.Equal(kept, MusicKeeper.Needed(wanted, heard, 4));
 
     [Fact]
     public void The_finale_keeps_its_own_phrases_and_the_titles_and_lets_the_rest_go_once_it_plays()
     {
         var track = Music.NewTrack();
-        var keeper = new MusicKeeper(track, Music.Title);
+        var keeper = new MusicKeeper(track, Music.Title, TimeSpan.Zero);
         keeper.Look();
         Assert.Equal(Present(Music.Title, Music.Cooking), Rendered(track));
 
@@ -39,6 +41,15 @@ public sealed class MusicKeeperTests
         Volatile.Write(ref track.Heard, Music.Cooking);
         keeper.Look();
         Assert.Equal(Music.RenderPhrase(2), track.Phrases[2].Unpack(), new Near(track.Phrases[2].Scale));
+    }
+
+    [Fact]
+    public void The_next_section_waits_until_the_screen_has_been_up_a_while()
+    {
+        var track = Music.NewTrack();
+        var keeper = new MusicKeeper(track, Music.Title, TimeSpan.FromHours(1));
+        keeper.Look();
+        Assert.Equal(Present(Music.Title), Rendered(track));
     }
 
     [Fact]
