@@ -4,13 +4,12 @@ namespace LittleBaker.Desktop.Audio;
 
 /// <summary>
 /// Keeps the music's phrases that may be heard soon and lets the others go: the sections wanted
-/// and playing and the one after the wanted one (the screens go forward; after the celebration the
-/// game starts again at the title). The whole piece kept was 22 MB; the finale keeps 6, the
-/// decorating 9. A section asked for out of turn (home) renders then, in well under a bar, and the
-/// music moves at the bar line after. Runs on a thread of its
-/// own; the wanted section's first phrase renders first, so the music begins as soon as it can.
-/// The next section waits a few seconds into the screen: a screen's first moments load its art,
-/// and the rendering's working memory on top of that was the game's highest point.
+/// and playing, the one after the wanted one (the screens go forward) and the title's (home and
+/// "play again" come back to it; rendered on the finale, it met the finale's art at the game's
+/// highest point). The whole piece kept was 22 MB; the finale keeps 6, the decorating 12. Runs on
+/// a thread of its own; the wanted section's first phrase renders first, so the music begins as
+/// soon as it can. The next section waits a few seconds into the screen: a screen's first moments
+/// load its art, and the rendering's working memory on top of that made a peak.
 /// </summary>
 internal sealed class MusicKeeper
 {
@@ -59,6 +58,7 @@ internal sealed class MusicKeeper
     {
         var list = new List<int> { wanted };
         if (!list.Contains(heard)) list.Add(heard);
+        if (!list.Contains(Music.Title)) list.Add(Music.Title);
         if (!list.Contains(Next(wanted, sections))) list.Add(Next(wanted, sections));
         return list;
     }
@@ -91,7 +91,7 @@ internal sealed class MusicKeeper
         Held = track.FreeDropped();
         var render = needed;
         int next = Next(w, track.Sections.Length);
-        if (Stopwatch.GetElapsedTime(seenAt) < nextAfter) render = needed.Where(s => s != next || s == Volatile.Read(ref track.Heard)).ToList();
+        if (next != Music.Title && Stopwatch.GetElapsedTime(seenAt) < nextAfter) render = needed.Where(s => s != next || s == Volatile.Read(ref track.Heard)).ToList();
         if (Music.RenderMissing(track, render.SelectMany(s => track.Sections[s]), () => Volatile.Read(ref wanted) != w) > 0)
         {
             Memory.MemoryTrace.Mark($"music: {track.Phrases.Count(p => p != null)} phrases kept");

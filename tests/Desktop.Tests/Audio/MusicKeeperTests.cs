@@ -8,12 +8,12 @@ public sealed class MusicKeeperTests
     [Theory]
     [InlineData(Music.Title, Music.Title, new[] { Music.Title, Music.Cooking })]
     [InlineData(Music.Cooking, Music.Title, new[] { Music.Cooking, Music.Title, Music.Decorating })]
-    [InlineData(Music.Decorating, Music.Decorating, new[] { Music.Decorating, Music.Celebration })]
+    [InlineData(Music.Decorating, Music.Decorating, new[] { Music.Decorating, Music.Title, Music.Celebration })]
     [InlineData(Music.Celebration, Music.Decorating, new[] { Music.Celebration, Music.Decorating, Music.Title })]
     [InlineData(Music.Celebration, Music.Celebration, new[] { Music.Celebration, Music.Title })]
     [InlineData(Music.Title, Music.Celebration, new[] { Music.Title, Music.Celebration, Music.Cooking })]
     [InlineData(Music.Title, Music.Decorating, new[] { Music.Title, Music.Decorating, Music.Cooking })]
-    public void The_wanted_section_comes_first_then_what_plays_then_the_next(int wanted, int heard, int[] kept) =>
+    public void The_wanted_section_comes_first_then_what_plays_the_title_and_the_next(int wanted, int heard, int[] kept) =>
         Assert.Equal(kept, MusicKeeper.Needed(wanted, heard, 4));
 
     [Fact]
