@@ -31,7 +31,10 @@ internal static class WindowHost
     public static int Run(Session session)
     {
         var options = session.Options;
+        // The native environment is written here, before any thread of ours runs: a write moves it
+        // under any thread reading it at the time.
         ComposeTable.Skip();
+        DesktopAudio.RoomierSoundServer();
         NativeHeap.FewArenas();
         NativeHeap.MapLargeBlocks();
         NativeHeap.KeepWorkingHeap();
