@@ -334,11 +334,16 @@ internal sealed class ArtCache : IDisposable
         }
         if (frame % 120 == 0 || frame == screenBegan + PassedFrames) Trim();
         else if (uploadedSinceGiveBack && done.IsEmpty && pending.Count == 0 && frame - gaveBackAt >= GiveBackFrames) GiveBack();
+        else if (frame - gaveBackAt >= SteadyGiveBackFrames) GiveBack();
     }
 
     // The C heap holds the rasters' own buffers between the textures made from them: once a run
     // of uploads is over, the pages freed are handed back (the textures' own blocks stay).
     private const int GiveBackFrames = 30;
+    // It also keeps up to 16 MB free on top for the renderer's working memory
+    // (NativeHeap.KeepWorkingHeap); what a busy moment left beyond a frame's needs (the finale's
+    // reveal: about 7 MB) would stay there, so it is handed back now and then too.
+    private const int SteadyGiveBackFrames = 180;
     private bool uploadedSinceGiveBack;
     private int gaveBackAt = int.MinValue / 2;
 
