@@ -17,6 +17,7 @@ internal static class ArtBaker
     public static int Run(string contentRoot, string folder)
     {
         var started = System.Diagnostics.Stopwatch.StartNew();
+        ArtChecks.Remember(contentRoot);
         var screens = GameSetup.LoadScreens(contentRoot);
         var survey = ArtSurvey.Take(contentRoot, screens, settle: true, out var ppu);
         var rasterizer = new SvgRasterizer(Path.Combine(contentRoot, "art"));
@@ -101,6 +102,7 @@ internal static class ArtBaker
         var screensFile = Path.Combine(folder, BakedArt.ScreensFile);
         File.WriteAllLines(screensFile + ".new", survey.OrderBy(p => p.Key).SelectMany(p => p.Value.Select(a => BakedArt.ScreenLine(p.Key, a))));
         File.Move(screensFile + ".new", screensFile, overwrite: true);
+        ArtChecks.Write(contentRoot, folder);
         var keep = items.Select(i => i.File).ToHashSet(StringComparer.Ordinal);
         int gone = 0;
         foreach (var old in Directory.EnumerateFiles(folder, "*.qoi"))
