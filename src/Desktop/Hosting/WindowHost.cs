@@ -149,7 +149,8 @@ internal static class WindowHost
             throw inner;
         }
         StartupTrace.Mark("engine waited for");
-        session.Begin(engine, audio.Voice(session.ContentRoot));
+        var voice = audio.Voice(session.ContentRoot);
+        session.Begin(engine, voice);
         StartupTrace.Mark("session begun");
         var warmer = new ArtWarmer(session.ContentRoot, session.Screens);
         var times = options.FrameTimes ? new FrameTimes() : null;
@@ -247,6 +248,7 @@ internal static class WindowHost
             if (StartupTrace.On && engine.FrameCount < 4) StartupTrace.Mark("frame " + engine.FrameCount + ": shown" + (art.Misses == misses && font != null ? ", complete" : ""));
             if (StartupTrace.On && art.Misses == misses && font != null) StartupTrace.Write();
             audio.StartRendering();
+            voice.StartDecoding();
             if (options.FirstFrame && StartupReport.Frame(art.Misses == misses && font != null)) break;
 
             if (!iconSet && iconTask.IsCompleted)
