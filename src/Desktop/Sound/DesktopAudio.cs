@@ -478,7 +478,7 @@ internal sealed class DesktopAudio : IAudio, IDisposable
     public float DuckDepth { get; set; } = 0.5f;
 
     /// <summary>The voice of the game (the baker's lines) for <paramref name="contentRoot"/>.</summary>
-    public IVoicePlayer Voice(string contentRoot) => new DesktopVoice(this, contentRoot);
+    public DesktopVoice Voice(string contentRoot) => new DesktopVoice(this, contentRoot);
 
     /// <summary>Speaks a recording on the speech bus, stopping (softly) a line still being spoken.
     /// Music and effects dip under it for as long as it sounds.</summary>
