@@ -28,15 +28,17 @@ internal static class Startup
         var probe = new List<double>();
         var first = games.Select(_ => new List<double>()).ToArray();
         var complete = games.Select(_ => new List<double>()).ToArray();
+        var died = new List<string>[games.Length + 1];
+        for (int k = 0; k < died.Length; k++) died[k] = [];
         // One unmeasured run of each warms the disk cache and the X server.
-        Time(Self, "probe", 1);
-        foreach (var g in games) Time(g.Exe, "--first-frame", 2);
+        Time(Self, "probe", 1, died[games.Length]);
+        foreach (var g in games) Time(g.Exe, "--first-frame", 2, died[Array.IndexOf(games, g)]);
         for (int i = 0; i < runs; i++)
         {
-            probe.Add(Time(Self, "probe", 1)[0]);
+            if (Time(Self, "probe", 1, died[games.Length]) is { } p0) probe.Add(p0[0]);
             for (int k = 0; k < games.Length; k++)
             {
-                var t = Time(games[k].Exe, "--first-frame", 2);
+                if (Time(games[k].Exe, "--first-frame", 2, died[k]) is not { } t) continue;
                 first[k].Add(t[0]);
                 complete[k].Add(t[1]);
             }
@@ -52,6 +54,10 @@ internal static class Startup
             Console.WriteLine($"  {name} first frame presented:           {f,6:F0} ms ({first[k].Min():F0}..{first[k].Max():F0})  {f / p:F2}x");
             Console.WriteLine($"  {name} first frame with the title drawn: {c,6:F0} ms ({complete[k].Min():F0}..{complete[k].Max():F0})  {c / p:F2}x");
         }
+        // A run that ends before its first frame is counted, not timed.
+        for (int k = 0; k <= games.Length; k++)
+            if (died[k].Count > 0)
+                Console.WriteLine($"  {(k < games.Length ? games[k].Name : "bare window")}: {died[k].Count} of {runs + 1} runs ended before their first frame ({string.Join(", ", died[k])})");
         return 0;
     }
 
@@ -92,8 +98,8 @@ internal static class Startup
     }
 
     // Milliseconds from the start of the process to each of its first `lines` stdout lines that
-    // begin with the first-frame words.
-    private static double[] Time(string exe, string arguments, int lines)
+    // begin with the first-frame words; null, with its exit noted, when it ended before them.
+    private static double[]? Time(string exe, string arguments, int lines, List<string> died)
     {
         var sw = Stopwatch.StartNew();
         using var p = Start(exe, arguments);
@@ -105,7 +111,11 @@ internal static class Startup
         }
         p.StandardOutput.ReadToEnd();
         if (!p.WaitForExit(20_000)) p.Kill();
-        if (times.Count < lines) throw new InvalidOperationException($"{exe} {arguments}: no first-frame line (exit {p.ExitCode})");
+        if (times.Count < lines)
+        {
+            died.Add("exit " + p.ExitCode);
+            return null;
+        }
         return times.ToArray();
     }
 
