@@ -54,10 +54,13 @@ internal sealed class MusicKeeper
     }
 
     /// <summary>The sections to keep, in the order they are rendered.</summary>
-    internal static IEnumerable<int> Needed(int wanted, int heard, int sections)
+    /// <param name="wantedReady">Some phrase of the wanted section is rendered: the mixer moves
+    /// to it at the next bar line and enters no other phrase of the one it plays, whose phrase
+    /// playing it holds.</param>
+    internal static IEnumerable<int> Needed(int wanted, int heard, int sections, bool wantedReady = false)
     {
         var list = new List<int> { wanted };
-        if (!list.Contains(heard)) list.Add(heard);
+        if (!wantedReady && !list.Contains(heard)) list.Add(heard);
         if (!list.Contains(Music.Title)) list.Add(Music.Title);
         if (!list.Contains(Next(wanted, sections))) list.Add(Next(wanted, sections));
         return list;
@@ -75,7 +78,8 @@ internal sealed class MusicKeeper
             seenAt = Stopwatch.GetTimestamp();
         }
 
-        var needed = Needed(w, Volatile.Read(ref track.Heard), track.Sections.Length).ToList();
+        bool ready = track.Sections[w].Any(p => Volatile.Read(ref track.Phrases[p]) != null);
+        var needed = Needed(w, Volatile.Read(ref track.Heard), track.Sections.Length, ready).ToList();
         for (int s = 0; s < track.Sections.Length; s++)
         {
             if (needed.Contains(s))

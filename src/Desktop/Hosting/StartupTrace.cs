@@ -21,7 +21,7 @@ internal static class StartupTrace
         double ms = ProcessStartMs + Stopwatch.GetElapsedTime(Origin).TotalMilliseconds;
         var thread = Thread.CurrentThread.Name ?? (Environment.CurrentManagedThreadId == 1 ? "main" : "#" + Environment.CurrentManagedThreadId);
         var line = string.Create(CultureInfo.InvariantCulture,
-            $"startup {ms,7:F1} ms  {step}  [{thread}]  jit {System.Runtime.JitInfo.GetCompiledMethodCount()} methods, {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms; cpu {CpuMs():F0} ms");
+            $"startup {ms,7:F1} ms  {step}  [{thread}]  jit {System.Runtime.JitInfo.GetCompiledMethodCount()} methods, {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms; cpu {CpuMs():F0} ms; gc {GC.CollectionCount(0)}");
         lock (Kept)
         {
             if (written) Console.Error.WriteLine(line);
@@ -43,9 +43,33 @@ internal static class StartupTrace
         if (!On) return;
         lock (Kept)
         {
+            if (!written) Kept.Add("startup threads by processor time so far: " + Threads());
             written = true;
             foreach (var line in Kept) Console.Error.WriteLine(line);
             Kept.Clear();
+        }
+    }
+
+    // Each thread's processor time (user and system) from /proc, the busiest first, one name with its count.
+    private static string Threads()
+    {
+        try
+        {
+            var byName = new Dictionary<string, (double Ms, int Count)>();
+            foreach (var dir in Directory.EnumerateDirectories("/proc/self/task"))
+            {
+                var stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                var name = stat[(stat.IndexOf('(') + 1)..stat.LastIndexOf(')')];
+                var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                double ms = (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) * 10.0;
+                var had = byName.GetValueOrDefault(name);
+                byName[name] = (had.Ms + ms, had.Count + 1);
+            }
+            return string.Join(", ", byName.OrderByDescending(p => p.Value.Ms).Select(p => string.Create(CultureInfo.InvariantCulture, $"{p.Key} x{p.Value.Count} {p.Value.Ms:F0} ms")));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
+        {
+            return "not readable";
         }
     }
 

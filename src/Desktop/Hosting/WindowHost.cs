@@ -31,7 +31,10 @@ internal static class WindowHost
     public static int Run(Session session)
     {
         var options = session.Options;
+        // The native environment is written here, before any thread of ours runs: a write moves it
+        // under any thread reading it at the time.
         ComposeTable.Skip();
+        DesktopAudio.RoomierSoundServer();
         NativeHeap.FewArenas();
         NativeHeap.MapLargeBlocks();
         NativeHeap.KeepWorkingHeap();
@@ -150,7 +153,8 @@ internal static class WindowHost
             throw inner;
         }
         StartupTrace.Mark("engine waited for");
-        session.Begin(engine, audio.Voice(session.ContentRoot));
+        var voice = audio.Voice(session.ContentRoot);
+        session.Begin(engine, voice);
         StartupTrace.Mark("session begun");
         var warmer = new ArtWarmer(session.ContentRoot, session.Screens);
         var times = options.FrameTimes ? new FrameTimes() : null;
@@ -248,6 +252,7 @@ internal static class WindowHost
             if (StartupTrace.On && engine.FrameCount < 4) StartupTrace.Mark("frame " + engine.FrameCount + ": shown" + (art.Misses == misses && font != null ? ", complete" : ""));
             if (StartupTrace.On && art.Misses == misses && font != null) StartupTrace.Write();
             audio.StartRendering();
+            voice.StartDecoding();
             if (options.FirstFrame && StartupReport.Frame(art.Misses == misses && font != null)) break;
 
             if (!iconSet && iconTask.IsCompleted)

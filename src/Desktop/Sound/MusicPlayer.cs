@@ -244,6 +244,7 @@ internal sealed class MusicPlayer
         {
             section = wanted;
             Volatile.Write(ref track!.Heard, section);
+            entry = 0;
         }
 
         Enter(entry, 0);

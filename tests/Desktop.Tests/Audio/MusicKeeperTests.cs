@@ -13,8 +13,12 @@ public sealed class MusicKeeperTests
     [InlineData(Music.Celebration, Music.Celebration, new[] { Music.Celebration, Music.Title })]
     [InlineData(Music.Title, Music.Celebration, new[] { Music.Title, Music.Celebration, Music.Cooking })]
     [InlineData(Music.Title, Music.Decorating, new[] { Music.Title, Music.Decorating, Music.Cooking })]
-    public void The_wanted_section_comes_first_then_what_plays_the_title_and_the_next(int wanted, int heard, int[] kept) =>
+    public void The_wanted_section_comes_first_then_what_plays_the_title_and_the_next(int wanted, int heard, int[] kept)
+    {
         Assert.Equal(kept, MusicKeeper.Needed(wanted, heard, 4));
+        // Once the wanted one is there, the mixer moves at its next bar line: what it plays is held.
+        Assert.Equal(kept.Where(s => s != heard || s == wanted || s == Music.Title || s == (wanted + 1) % 4), MusicKeeper.Needed(wanted, heard, 4, wantedReady: true));
+    }
 
     [Fact]
     public void The_finale_keeps_its_own_phrases_and_the_titles_and_lets_the_rest_go_once_it_plays()
@@ -24,14 +28,25 @@ public sealed class MusicKeeperTests
         keeper.Look();
         Assert.Equal(Present(Music.Title, Music.Cooking), Rendered(track));
 
+        // The mixer plays the cooking's first phrase when the celebration is wanted.
+        Volatile.Write(ref track.Heard, Music.Cooking);
+        var playing = track.Take(2)!;
         keeper.Want(Music.Celebration);
         keeper.Look();
-        // The mixer has not moved yet: what it plays stays; the cooking may have just been entered.
+        // Until the celebration is rendered, and for one look after (the mixer may just be
+        // entering another phrase), the cooking stays.
         Assert.Equal(Present(Music.Title, Music.Cooking, Music.Celebration), Rendered(track));
+        keeper.Look();
+        Assert.Equal(Present(Music.Title, Music.Cooking, Music.Celebration), Rendered(track));
+        keeper.Look();
+        // The celebration is there, so the mixer moves at its next bar line: the cooking goes, all
+        // but the phrase it holds, which is freed once let go.
+        Assert.Equal(Present(Music.Title, Music.Celebration), Rendered(track));
+        Assert.Equal(1, keeper.Held);
+        Assert.NotEqual(0, playing.Samples[playing.Samples.Length / 2]);
+        MusicTrack.Let(playing);
         Volatile.Write(ref track.Heard, Music.Celebration);
         keeper.Look();
-        keeper.Look();
-        Assert.Equal(Present(Music.Title, Music.Celebration), Rendered(track));
         Assert.Equal(0, keeper.Held);
         long kept = track.Phrases.Where(p => p != null).Sum(p => (long)p.Samples.Length * sizeof(short));
         Assert.True(kept < 7 << 20, $"{kept} bytes kept");
