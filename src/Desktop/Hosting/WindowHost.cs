@@ -53,6 +53,7 @@ internal static class WindowHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         StartupTrace.Mark("window opening");
         Raylib.InitWindow((int)Camera.DesignSize.X, (int)Camera.DesignSize.Y, "LittleBaker");
+        DisplayCheck.Release();
         StartupTrace.Mark("window open");
         var (audio, engineTask, audioOpen, fontTask, artTask, iconTask) = starting.GetAwaiter().GetResult();
         if (!Raylib.IsWindowReady())
