@@ -41,6 +41,7 @@ internal sealed class ScreenTransition : IDisposable
         // A wipe keeps the old frame in the other picture until it is done.
         if (!clock.Wiping) firstIsCurrent = !firstIsCurrent;
         Raylib.BeginTextureMode(firstIsCurrent ? first : second);
+        FrameRows.BeginTopDown(width, height);
     }
 
     /// <summary>Shows the frame with the transition over it. <paramref name="artReady"/>: every
@@ -48,6 +49,7 @@ internal sealed class ScreenTransition : IDisposable
     public void End(Engine engine, Letterbox box, bool artReady)
     {
         Raylib.EndTextureMode();
+        FrameRows.End();
         var state = clock.Frame(engine.ScreenLoads, engine.Time, LoadDue(engine), artReady);
         var current = firstIsCurrent ? first : second;
         var old = firstIsCurrent ? second : first;
@@ -151,8 +153,8 @@ internal sealed class ScreenTransition : IDisposable
             FrameCopy.Columns(target, fromX, toX, height);
             return;
         }
-        // Render targets are stored bottom-up.
-        var source = new Rectangle(fromX, 0, toX - fromX, -height);
+        // The pictures are stored top row first, as the window is.
+        var source = new Rectangle(fromX, 0, toX - fromX, height);
         Raylib.DrawTextureRec(target.Texture, source, new Vector2(fromX, 0), Color.White);
     }
 
@@ -167,8 +169,8 @@ internal sealed class ScreenTransition : IDisposable
         Unload();
         width = w;
         height = h;
-        first = ColourTarget.Load(w, h);
-        second = ColourTarget.Load(w, h);
+        first = ColourTarget.Load(w, h, windowOrder: true);
+        second = ColourTarget.Load(w, h, windowOrder: true);
         clock.Resized();
     }
 
