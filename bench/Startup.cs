@@ -42,7 +42,7 @@ internal static class Startup
             }
         }
         double p = Median(probe);
-        Console.WriteLine($"start-up, {runs} rounds (probe, then each build), medians (min..max), ratio to the bare window:");
+        Console.WriteLine($"start-up, {runs} rounds (probe, then each build), medians (min..max), ratio to the bare window (which skips the X compose table as the game does):");
         int width = Math.Max(6, games.Max(g => g.Name.Length));
         Console.WriteLine($"  {"bare Raylib-cs window, first frame:".PadRight(width + 33)} {p,6:F0} ms ({probe.Min():F0}..{probe.Max():F0})");
         for (int k = 0; k < games.Length; k++)

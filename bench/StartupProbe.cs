@@ -5,7 +5,8 @@ namespace LittleBaker.Bench;
 /// <summary>The least a Raylib-cs program does to show something: a window of the game's size, one
 /// frame drawn and presented. The yardstick for the game's start-up. With a number of seconds it
 /// goes on drawing that simple frame at 60 frames a second for that long: the yardstick for the
-/// window's processor time and memory.</summary>
+/// window's processor time and memory. It opens its window without the X compose table, as the game
+/// does, so that saving is not counted as the game's.</summary>
 internal static class StartupProbe
 {
     public const string FirstFrameLine = "first frame";
@@ -21,6 +22,7 @@ internal static class StartupProbe
     public static int Run(double seconds = 0)
     {
         Mark("main");
+        SkipComposeTable();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Mark("window opening");
@@ -47,4 +49,20 @@ internal static class StartupProbe
         Raylib.CloseWindow();
         return 0;
     }
+
+    // The same saving as the game's Hosting/ComposeTable: an empty compose file in the native environment.
+    private static void SkipComposeTable()
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/dev/null")) return;
+        try
+        {
+            _ = SetEnv("XCOMPOSEFILE", "/dev/null", 1);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv(string name, string value, int overwrite);
 }

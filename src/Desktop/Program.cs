@@ -33,9 +33,12 @@ public static class Program
         {
             try
             {
-                return Drawing.ArtBaker.Run(GameSetup.FindContentRoot(), folder);
+                var root = GameSetup.FindContentRoot();
+                int baked = Drawing.ArtBaker.Run(root, folder);
+                if (baked == ExitCode.Done) Drawing.BakedFont.Write(WindowHost.FontPath(root), Path.Combine(folder, Drawing.BakedFont.FileName));
+                return baked;
             }
-            catch (Exception ex) when (ex is DirectoryNotFoundException or Platform.Content.ContentException)
+            catch (Exception ex) when (ex is IOException or Platform.Content.ContentException)
             {
                 Console.Error.WriteLine(ex.Message);
                 return ExitCode.BadInput;

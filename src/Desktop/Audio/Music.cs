@@ -179,12 +179,39 @@ internal static class Music
         TailFrames = (int)(TailSeconds * TrackRate),
         Phrases = new MusicPhrase[Phrases.Length],
         Sections = Sections,
+        Bars = Array.ConvertAll(Phrases, p => p.Melody.Length),
     };
 
     /// <summary>Renders every phrase of <paramref name="track"/> in order, publishing each as it is
     /// done.</summary>
     public static void RenderInto(MusicTrack track) =>
         RenderEach((i, rendered) => Volatile.Write(ref track.Phrases[i], MusicPhrase.Pack(rendered)));
+
+    /// <summary>Renders the given phrases of <paramref name="track"/> that are not there yet, in
+    /// order, publishing each as it is done; stops early, between phrases, once
+    /// <paramref name="stop"/> says so. Returns how many it rendered.</summary>
+    internal static int RenderMissing(MusicTrack track, IEnumerable<int> phrases, Func<bool> stop)
+    {
+        Workspace? work = null;
+        int count = 0;
+        try
+        {
+            foreach (int i in phrases)
+            {
+                if (Volatile.Read(ref track.Phrases[i]) != null) continue;
+                if (stop()) break;
+                work ??= new Workspace();
+                Volatile.Write(ref track.Phrases[i], MusicPhrase.Pack(RenderPhrase(i, work)));
+                count++;
+            }
+        }
+        finally
+        {
+            work?.Dispose();
+        }
+
+        return count;
+    }
 
     /// <summary>A phrase as rendered, valid only during the call.</summary>
     internal delegate void PhraseDone(int index, ReadOnlySpan<float> rendered);
@@ -193,14 +220,11 @@ internal static class Music
     /// the next waits. Returns the most working memory held at once, in bytes.</summary>
     internal static long RenderEach(PhraseDone done)
     {
-        // One set of working buffers for the whole piece: a phrase's layers are megabytes each, and
-        // made afresh per phrase they were most of what the game allocated. The notes are kept for
-        // one phrase only: rendering them again costs next to nothing, keeping the whole piece's
-        // took 19 MB more at once.
+        // One set of working buffers for the whole piece: made afresh per phrase they were most
+        // of what the game allocated.
         using var work = new Workspace();
         for (int i = 0; i < Phrases.Length; i++)
         {
-            if (i > 0) work.ForgetNotes();
             done(i, RenderPhrase(i, work));
         }
 
@@ -229,15 +253,115 @@ internal static class Music
         return RenderPhrase(index, work).ToArray();
     }
 
+    // The layers, in the order they go into stereo; the echo is made from the tune.
+    private const int Lead = 0, Echo = 1, Bells = 2, Bass = 3, PadL = 4, PadR = 5, Kit = 6, Shaker = 7, Layers = 8;
+
+    private static readonly float[] Pans = [-0.2f, 0.55f, 0.4f, 0f, -0.7f, 0.7f, 0f, 0.45f];
+
+    // A phrase is rendered a bar at a time: its layers are a bar long instead of the whole phrase
+    // (0.35 MB each instead of 3.1), and only the notes still sounding are kept.
+    private const int Window = BarSamples;
+
+    // The echo reads the tune this far back, so the tune's layer keeps that much before the window.
+    private const int EchoDelay = SamplesPerBeat * 3 / 4;
+    private const int EchoHistory = 3 * EchoDelay;
+
+    // Halving reads a few frames either side of each output frame; the stereo window keeps these
+    // from the window before.
+    private const int HalveMargin = 16;
+
+    /// <summary>One note struck into a layer: where, which (its cache key) and how loud.</summary>
+    private readonly record struct Hit(int At, int Key, float Gain);
+
     private static Span<float> RenderPhrase(int index, Workspace work)
     {
         var p = Phrases[index];
-        int bars = p.Melody.Length;
-        int length = bars * BarSamples + Synth.Samples(TailSeconds);
-        work.Prepare(length);
-        Span<float> lead = work.Layer(0), bells = work.Layer(1), echo = work.Layer(2), kit = work.Layer(3), shaker = work.Layer(4);
-        var notes = work;
+        int length = p.Melody.Length * BarSamples + Synth.Samples(TailSeconds);
+        var hits = Score(p);
+        work.Prepare(length, hits);
 
+        float[] l = new float[Layers], r = new float[Layers];
+        for (int k = 0; k < Layers; k++) (l[k], r[k]) = PanGains(Pans[k], p.Level);
+
+        int fade = Synth.Samples(0.5);
+        int outFrames = length / 2;
+        Span<float> output = work.Output(2 * outFrames);
+        int nextOut = 0;
+        for (int s = 0; s < length; s += Window)
+        {
+            int e = Math.Min(length, s + Window);
+            int n = e - s;
+            Span<float> lead = work.Tune(n);
+            for (int k = 0; k < Layers; k++)
+            {
+                if (k == Echo) continue;
+                Span<float> layer = k == Lead ? lead[EchoHistory..] : work.Layer(k, n);
+                layer.Clear();
+                foreach (var hit in hits[k]) Strike(layer, s, e, length, hit, work);
+            }
+
+            // Three repeats of the tune from behind, each 0.3 of the one before.
+            Span<float> echo = work.Layer(Echo, n);
+            echo.Clear();
+            for (int k = 0; k < EchoGains.Length; k++)
+            {
+                int delay = (k + 1) * EchoDelay;
+                int from = Math.Max(s, delay);
+                if (from < e) Synth.Add(echo[(from - s)..], 0, lead.Slice(EchoHistory + from - delay - s, e - from), EchoGains[k]);
+            }
+
+            // Into stereo: the tune a little left with its echo answering from the right, bells
+            // and shaker right, the pad's two voices wide, bass and kick in the middle.
+            Span<float> stereo = work.Stereo(n);
+            Span<float> frames = stereo[(2 * HalveMargin)..];
+            frames.Clear();
+            for (int k = 0; k < Layers; k++)
+            {
+                ReadOnlySpan<float> mono = k == Lead ? lead[EchoHistory..] : work.Layer(k, n);
+                for (int i = 0; i < n; i++)
+                {
+                    frames[2 * i] += mono[i] * l[k];
+                    frames[2 * i + 1] += mono[i] * r[k];
+                }
+            }
+
+            // What rings past the last bar fades out by the end of the tail.
+            for (int i = Math.Max(s, length - fade); i < e; i++)
+            {
+                float g = (float)Synth.Smooth((double)(length - 1 - i) / fade);
+                frames[2 * (i - s)] *= g;
+                frames[2 * (i - s) + 1] *= g;
+            }
+
+            // Output frame k reads input frames 2k - 7 to 2k + 7.
+            int upTo = e == length ? outFrames : Math.Min(outFrames, (e - 1 - HalfBand.Length / 2) / 2 + 1);
+            Halve(stereo, s - HalveMargin, length, nextOut, upTo, output);
+            nextOut = upTo;
+            work.Slide(e, n, hits);
+        }
+
+        return output;
+    }
+
+    /// <summary>The part of a struck note that falls in the window [s, e); a note is cut at the
+    /// phrase's end.</summary>
+    private static void Strike(Span<float> window, int s, int e, int length, Hit hit, Workspace work)
+    {
+        if (hit.At >= e) return;
+        int known = work.LengthOf(hit.Key);
+        if (known >= 0 && Math.Min(length, hit.At + known) <= s) return;
+        ReadOnlySpan<float> note = work.Note(hit.Key);
+        int from = Math.Max(s, hit.At);
+        int to = Math.Min(Math.Min(length, hit.At + note.Length), e);
+        if (to > from) Synth.Add(window.Slice(from - s, to - from), 0, note.Slice(from - hit.At, to - from), hit.Gain);
+    }
+
+    /// <summary>Every note of the phrase, per layer, in the order it is added there.</summary>
+    private static List<Hit>[] Score(Phrase p)
+    {
+        var hits = new List<Hit>[Layers];
+        for (int k = 0; k < Layers; k++) hits[k] = new List<Hit>();
+        int bars = p.Melody.Length;
         for (int bar = 0; bar < bars; bar++)
         {
             int barStart = bar * BarSamples;
@@ -254,37 +378,23 @@ internal static class Music
                     float accent = beat == Math.Floor(beat) ? 1f : 0.8f;
                     if (p.Band.HasFlag(Band.Glock))
                     {
-                        Synth.Add(lead, at, Cached(notes, 1000 + midi + 12, Glockenspiel), 0.55f * accent);
-                        Synth.Add(lead, at, Cached(notes, midi, Marimba), 0.45f * accent);
+                        hits[Lead].Add(new(at, GlockKey + midi + 12, 0.55f * accent));
+                        hits[Lead].Add(new(at, midi, 0.45f * accent));
                     }
                     else
                     {
-                        Synth.Add(lead, at, Cached(notes, midi, Marimba), accent);
+                        hits[Lead].Add(new(at, midi, accent));
                     }
 
                     if (p.Band.HasFlag(Band.Bells) && beats >= 1)
                     {
-                        Synth.Add(bells, at, Cached(notes, 1000 + midi + 12, Glockenspiel), 0.3f);
+                        hits[Bells].Add(new(at, GlockKey + midi + 12, 0.3f));
                     }
                 }
 
                 beat += beats;
             }
         }
-
-        Echo(lead, echo);
-
-        // Into stereo: the tune a little left with its echo answering from the right, bells and
-        // shaker right, the pad's two voices wide, bass and kick in the middle. The tune's layers
-        // go in as soon as they are done, and their buffers then carry the bass and the pad.
-        Span<float> stereo = work.Stereo.Span;
-        Pan(stereo, lead, -0.2f, p.Level);
-        Pan(stereo, echo, 0.55f, p.Level);
-        Pan(stereo, bells, 0.4f, p.Level);
-        Span<float> bass = lead, padL = bells, padR = echo;
-        bass.Clear();
-        padL.Clear();
-        padR.Clear();
 
         for (int bar = 0; bar < bars; bar++)
         {
@@ -302,7 +412,7 @@ internal static class Music
                 for (int b = 0; b < pattern.Length; b++)
                 {
                     float accent = b % 2 == 0 ? 0.45f : 0.34f;
-                    Synth.Add(bass, chordStart + b * SamplesPerBeat, Cached(notes, 2000 + bassRoot + pattern[b], Pluck), accent);
+                    hits[Bass].Add(new(chordStart + b * SamplesPerBeat, PluckKey + bassRoot + pattern[b], accent));
                 }
 
                 foreach (int interval in intervals)
@@ -314,57 +424,35 @@ internal static class Music
                         note += 12;
                     }
 
-                    int key = 3000 + note * 8 + span;
-                    Synth.Add(padL, chordStart, Cached(notes, key, k => PadNote((k - 3000) / 8, (k - 3000) % 8, -1)), 0.14f);
-                    Synth.Add(padR, chordStart, Cached(notes, key + 100000, k => PadNote((k - 103000) / 8, (k - 103000) % 8, 1)), 0.14f);
+                    int key = PadKey + note * 8 + span;
+                    hits[PadL].Add(new(chordStart, key, 0.14f));
+                    hits[PadR].Add(new(chordStart, key + PadRightKey, 0.14f));
                 }
             }
 
-            AddDrums(kit, shaker, barStart, p.Band, notes);
+            AddDrums(hits[Kit], hits[Shaker], barStart, p.Band);
         }
 
-        Pan(stereo, bass, 0f, p.Level);
-        Pan(stereo, padL, -0.7f, p.Level);
-        Pan(stereo, padR, 0.7f, p.Level);
-        Pan(stereo, kit, 0f, p.Level);
-        Pan(stereo, shaker, 0.45f, p.Level);
-
-        // What rings past the last bar fades out by the end of the tail.
-        int fade = Synth.Samples(0.5);
-        for (int i = length - fade; i < length; i++)
-        {
-            float g = (float)Synth.Smooth((double)(length - 1 - i) / fade);
-            stereo[2 * i] *= g;
-            stereo[2 * i + 1] *= g;
-        }
-
-        return Halve(stereo, length);
+        return hits;
     }
 
-    private static void Pan(Span<float> stereo, ReadOnlySpan<float> mono, float pan, float level)
+    private static (float L, float R) PanGains(float pan, float level)
     {
         double angle = (pan + 1) * Math.PI / 4;
         float l = (float)(Math.Cos(angle) * Math.Sqrt(2) * Peak * level);
         float r = (float)(Math.Sin(angle) * Math.Sqrt(2) * Peak * level);
-        for (int i = 0; i < mono.Length; i++)
-        {
-            stereo[2 * i] += mono[i] * l;
-            stereo[2 * i + 1] += mono[i] * r;
-        }
+        return (l, r);
     }
 
-    /// <summary>Every other frame, after a half-band low-pass so nothing folds back down; written
-    /// over the start of <paramref name="stereo"/>.</summary>
+    /// <summary>Output frames [from, to) of the phrase at half the rate, after a half-band
+    /// low-pass so nothing folds back down. <paramref name="stereo"/> holds the phrase's frames from
+    /// <paramref name="first"/> on, as many as the taps reach.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static Span<float> Halve(Span<float> stereo, int frames)
+    private static void Halve(ReadOnlySpan<float> stereo, int first, int frames, int from, int to, Span<float> output)
     {
         float[] h = HalfBand;
         int half = h.Length / 2;
-        int outFrames = frames / 2;
-        // Output frame k reads input frames from 2k - half on: from k = half on, none it or a later
-        // one reads is written yet, so it goes in place. The first few wait aside till the end.
-        Span<float> first = stackalloc float[2 * half];
-        for (int k = 0; k < outFrames; k++)
+        for (int k = from; k < to; k++)
         {
             int c = 2 * k;
             float l = 0, r = 0;
@@ -372,17 +460,13 @@ internal static class Music
             {
                 int i = c + t - half;
                 if (i < 0 || i >= frames || h[t] == 0) continue;
-                l += h[t] * stereo[2 * i];
-                r += h[t] * stereo[2 * i + 1];
+                l += h[t] * stereo[2 * (i - first)];
+                r += h[t] * stereo[2 * (i - first) + 1];
             }
 
-            Span<float> y = k < half ? first : stereo;
-            y[2 * k] = l;
-            y[2 * k + 1] = r;
+            output[2 * k] = l;
+            output[2 * k + 1] = r;
         }
-
-        first[..(2 * Math.Min(half, outFrames))].CopyTo(stereo);
-        return stereo[..(2 * outFrames)];
     }
 
     private static readonly int[] BounceBar = [0, 12, 7, 12], BounceHalf = [0, 12], PlainBar = [0, 7, 12, 7], PlainHalf = [0, 7];
@@ -392,48 +476,78 @@ internal static class Music
 
     private static readonly float[] EchoGains = [0.2f, 0.06f, 0.018f];
 
+    // Cache keys: a tuned note's MIDI number above its instrument's base.
+    private const int GlockKey = 1000, PluckKey = 2000, PadKey = 3000, DrumKey = 4000, PadRightKey = 100000;
+    private const int Kick = DrumKey, Snap = DrumKey + 1, Clap = DrumKey + 2, Shake = DrumKey + 3;
+
+    private static NativeBuffer<float> RenderNote(int key) => key switch
+    {
+        < GlockKey => Marimba(key),
+        < PluckKey => Glockenspiel(key),
+        < PadKey => Pluck(key),
+        < DrumKey => PadNote((key - PadKey) / 8, (key - PadKey) % 8, -1),
+        < PadRightKey => Drum(key),
+        _ => PadNote((key - PadRightKey - PadKey) / 8, (key - PadRightKey - PadKey) % 8, 1),
+    };
+
     /// <summary>
-    /// A phrase's layers, kept from one phrase to the next and cleared before each; sized to the
-    /// phrase exactly, because a note running past a layer's end is cut there. The notes are the
-    /// same wherever they fall, so one cache serves every phrase.
+    /// A phrase's working memory, kept from one phrase to the next: a bar of each layer (the tune's
+    /// with the echo's reach before it), a bar of stereo, the halved phrase, and the notes sounding
+    /// in the bar. A note is let go once no hit of it reaches the next bar, and rendered again if
+    /// struck later: the same key always renders the same samples.
     /// </summary>
     private sealed class Workspace : IDisposable
     {
-        private readonly NativeBuffer<float>?[] mono = new NativeBuffer<float>?[5];
+        private readonly NativeBuffer<float>[] layers = new NativeBuffer<float>[Layers];
+        private readonly NativeBuffer<float> stereo = new(2 * (HalveMargin + Window));
+        private readonly Dictionary<int, NativeBuffer<float>> notes = new();
+        private readonly Dictionary<int, int> lengths = new();
+        private NativeBuffer<float> output = new(0);
         private long noteBytes;
 
-        /// <summary>The phrase in stereo, and then, halved, as it is handed over.</summary>
-        public NativeBuffer<float> Stereo { get; private set; } = new(0);
-
-        private Dictionary<int, NativeBuffer<float>> Notes { get; } = new();
+        public Workspace()
+        {
+            for (int k = 0; k < Layers; k++) layers[k] = new(k == Lead ? EchoHistory + Window : Window);
+        }
 
         public long PeakBytes { get; private set; }
 
-        public Span<float> Layer(int i) => mono[i]!.Span;
+        /// <summary>The tune's window with what came before it: [EchoHistory..] is the window.</summary>
+        public Span<float> Tune(int n) => layers[Lead].Span[..(EchoHistory + n)];
 
-        public void Prepare(int length)
+        public Span<float> Layer(int k, int n) => layers[k].Span[..n];
+
+        /// <summary>The window's stereo frames after <see cref="HalveMargin"/> frames of the one before.</summary>
+        public Span<float> Stereo(int n) => stereo.Span[..(2 * (HalveMargin + n))];
+
+        public Span<float> Output(int n) => output.Span[..n];
+
+        public void Prepare(int length, List<Hit>[] hits)
         {
-            if (Stereo.Length != 2 * length)
+            int outLength = 2 * (length / 2);
+            if (output.Length != outLength)
             {
-                FreeLayers();
-                for (int i = 0; i < mono.Length; i++) mono[i] = new(length);
-                Stereo = new(2 * length);
-            }
-            else
-            {
-                foreach (var layer in mono) layer!.Span.Clear();
-                Stereo.Span.Clear();
+                output.Dispose();
+                output = new(outLength, zeroed: false);
             }
 
+            // Nothing before the phrase: no echo of the last one, nothing for the filter to read.
+            layers[Lead].Span.Clear();
+            stereo.Span.Clear();
+            Forget(_ => true);
             Count();
         }
 
-        public ReadOnlySpan<float> Cached(int key, Func<int, NativeBuffer<float>> render)
+        /// <summary>Samples of the note with this key, or -1 if it was never rendered.</summary>
+        public int LengthOf(int key) => lengths.TryGetValue(key, out int n) ? n : -1;
+
+        public ReadOnlySpan<float> Note(int key)
         {
-            if (!Notes.TryGetValue(key, out NativeBuffer<float>? note))
+            if (!notes.TryGetValue(key, out NativeBuffer<float>? note))
             {
-                note = render(key);
-                Notes[key] = note;
+                note = RenderNote(key);
+                notes[key] = note;
+                lengths[key] = note.Length;
                 noteBytes += (long)note.Length * sizeof(float);
                 Count();
             }
@@ -441,30 +555,61 @@ internal static class Music
             return note.Span;
         }
 
-        public void ForgetNotes()
+        /// <summary>The window of <paramref name="done"/> samples that ended at <paramref name="end"/>
+        /// is done: what the next one reads of it moves to the front, and notes no hit of the next window needs go.</summary>
+        public void Slide(int end, int done, List<Hit>[] hits)
         {
-            foreach (var note in Notes.Values) note.Dispose();
-            Notes.Clear();
-            noteBytes = 0;
+            Span<float> lead = layers[Lead].Span;
+            lead.Slice(done, EchoHistory).CopyTo(lead);
+            Span<float> st = stereo.Span;
+            st.Slice(2 * done, 2 * HalveMargin).CopyTo(st);
+            int next = end + Window;
+            Forget(key =>
+            {
+                int n = lengths[key];
+                foreach (var layer in hits)
+                {
+                    foreach (var hit in layer)
+                    {
+                        if (hit.Key == key && hit.At < next && hit.At + n > end) return false;
+                    }
+                }
+
+                return true;
+            });
         }
 
-        private void Count() =>
-            PeakBytes = Math.Max(PeakBytes, noteBytes + (mono.Length * (long)(mono[0]?.Length ?? 0) + Stereo.Length) * sizeof(float));
+        private readonly List<int> gone = new();
 
-        private void FreeLayers()
+        private void Forget(Func<int, bool> unneeded)
         {
-            foreach (var layer in mono) layer?.Dispose();
-            Stereo.Dispose();
+            gone.Clear();
+            foreach (var (key, note) in notes)
+            {
+                if (!unneeded(key)) continue;
+                noteBytes -= (long)note.Length * sizeof(float);
+                note.Dispose();
+                gone.Add(key);
+            }
+
+            foreach (int key in gone) notes.Remove(key);
+        }
+
+        private void Count()
+        {
+            long layerBytes = 0;
+            foreach (var layer in layers) layerBytes += layer.Length;
+            PeakBytes = Math.Max(PeakBytes, noteBytes + (layerBytes + stereo.Length + output.Length) * sizeof(float));
         }
 
         public void Dispose()
         {
-            FreeLayers();
-            ForgetNotes();
+            foreach (var layer in layers) layer.Dispose();
+            stereo.Dispose();
+            output.Dispose();
+            Forget(_ => true);
         }
     }
-
-    private static ReadOnlySpan<float> Cached(Workspace work, int key, Func<int, NativeBuffer<float>> render) => work.Cached(key, render);
 
     private static NativeBuffer<float> Buffer(double seconds) => new(Synth.Samples(seconds));
 
@@ -486,7 +631,7 @@ internal static class Music
 
     private static NativeBuffer<float> Glockenspiel(int key)
     {
-        double f = Synth.Hz(key - 1000);
+        double f = Synth.Hz(key - GlockKey);
         var note = Buffer(2.0);
         var b = note.Span;
         Synth.Partial(b, 0, f, 1.0, 0.001, 0.4, 5);
@@ -500,7 +645,7 @@ internal static class Music
     private static NativeBuffer<float> Pluck(int key)
     {
         const double length = 0.5;
-        double f = Synth.Hz(key - 2000);
+        double f = Synth.Hz(key - PluckKey);
         var note = Buffer(length);
         var b = note.Span;
         for (int n = 1; n <= 6; n++)
@@ -529,53 +674,62 @@ internal static class Music
         return note;
     }
 
+    private static NativeBuffer<float> Drum(int key)
+    {
+        NativeBuffer<float> note;
+        switch (key)
+        {
+            case Kick:
+                note = Buffer(0.4);
+                Synth.Chirp(note.Span, 0, 130, 50, 0.05, 1.0, 0.002, 0.07);
+                break;
+            case Snap:
+                note = Buffer(0.15);
+                Synth.FilteredNoise(note.Span, 0, 0.15, new Noise(301), Pass.Band, _ => 1900, 1.0,
+                    t => Synth.Perc(t, 0.001, 0.025), 1.0);
+                break;
+            case Clap:
+                // Three hands a few milliseconds apart, then the room.
+                note = Buffer(0.25);
+                for (int i = 0; i < 3; i++)
+                {
+                    Synth.FilteredNoise(note.Span, i * 0.009, 0.2, new Noise(320 + (ulong)i), Pass.Band, _ => 1300, 0.9,
+                        t => Synth.Perc(t, 0.001, i == 2 ? 0.05 : 0.008), 1.0);
+                }
+
+                break;
+            default:
+                note = Buffer(0.12);
+                Synth.FilteredNoise(note.Span, 0, 0.12, new Noise(310 + (ulong)(key - Shake)), Pass.Band, _ => 7000, 0.8,
+                    t => Synth.Perc(t, 0.004, 0.022), 1.0);
+                break;
+        }
+
+        return note;
+    }
+
     // Soft kick on 1 and 3 (on 1 only at half time), a snap on 2 and 4 (or a clap, bigger), a
     // shaker on every eighth leaning on the off-beats.
-    private static void AddDrums(Span<float> kitOut, Span<float> shakerOut, int barStart, Band band, Workspace cache)
+    private static void AddDrums(List<Hit> kit, List<Hit> shaker, int barStart, Band band)
     {
-        ReadOnlySpan<float> kick = Cached(cache, 4000, _ =>
-        {
-            var note = Buffer(0.4);
-            Synth.Chirp(note.Span, 0, 130, 50, 0.05, 1.0, 0.002, 0.07);
-            return note;
-        });
-        ReadOnlySpan<float> snap = Cached(cache, 4001, _ =>
-        {
-            var note = Buffer(0.15);
-            Synth.FilteredNoise(note.Span, 0, 0.15, new Noise(301), Pass.Band, _ => 1900, 1.0,
-                t => Synth.Perc(t, 0.001, 0.025), 1.0);
-            return note;
-        });
-        ReadOnlySpan<float> clap = Cached(cache, 4002, _ =>
-        {
-            // Three hands a few milliseconds apart, then the room.
-            var note = Buffer(0.25);
-            for (int i = 0; i < 3; i++)
-            {
-                Synth.FilteredNoise(note.Span, i * 0.009, 0.2, new Noise(320 + (ulong)i), Pass.Band, _ => 1300, 0.9,
-                    t => Synth.Perc(t, 0.001, i == 2 ? 0.05 : 0.008), 1.0);
-            }
-
-            return note;
-        });
         for (int beat = 0; beat < BeatsPerBar; beat++)
         {
             int at = barStart + beat * SamplesPerBeat;
             bool drums = band.HasFlag(Band.Drums);
             if (beat == 0 && (drums || band.HasFlag(Band.HalfTime)))
             {
-                Synth.Add(kitOut, at, kick, band.HasFlag(Band.HalfTime) ? 0.25f : 0.35f);
+                kit.Add(new(at, Kick, band.HasFlag(Band.HalfTime) ? 0.25f : 0.35f));
             }
             else if (beat == 2 && drums)
             {
-                Synth.Add(kitOut, at, kick, 0.35f);
+                kit.Add(new(at, Kick, 0.35f));
             }
             else if (beat % 2 == 1 && drums)
             {
-                Synth.Add(kitOut, at, snap, 0.12f);
+                kit.Add(new(at, Snap, 0.12f));
                 if (band.HasFlag(Band.Claps))
                 {
-                    Synth.Add(kitOut, at, clap, 0.16f);
+                    kit.Add(new(at, Clap, 0.16f));
                 }
             }
 
@@ -586,31 +740,9 @@ internal static class Music
 
             for (int half = 0; half < 2; half++)
             {
-                ReadOnlySpan<float> shake = Cached(cache, 4003 + half, k =>
-                {
-                    var note = Buffer(0.12);
-                    Synth.FilteredNoise(note.Span, 0, 0.12, new Noise(310 + (ulong)(k - 4003)), Pass.Band, _ => 7000, 0.8,
-                        t => Synth.Perc(t, 0.004, 0.022), 1.0);
-                    return note;
-                });
-                Synth.Add(shakerOut, at + half * SamplesPerBeat / 2, shake, half == 1 ? 0.1f : 0.05f);
+                shaker.Add(new(at + half * SamplesPerBeat / 2, Shake + half, half == 1 ? 0.1f : 0.05f));
             }
         }
-    }
-
-    /// <summary>A dotted-eighth echo of the tune, on its own track so it can sit on the other side:
-    /// three repeats, each 0.3 of the one before.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static Span<float> Echo(ReadOnlySpan<float> dry, Span<float> wet)
-    {
-        const int delay = SamplesPerBeat * 3 / 4;
-        float[] gains = EchoGains;
-        for (int k = 0; k < gains.Length; k++)
-        {
-            Synth.Add(wet, (k + 1) * delay, dry, gains[k]);
-        }
-
-        return wet;
     }
 
     private static double ParseBeats(ReadOnlySpan<char> text)

@@ -17,6 +17,7 @@ internal static class ArtBaker
     public static int Run(string contentRoot, string folder)
     {
         var started = System.Diagnostics.Stopwatch.StartNew();
+        ArtChecks.Remember(contentRoot);
         var screens = GameSetup.LoadScreens(contentRoot);
         var survey = ArtSurvey.Take(contentRoot, screens, settle: true, out var ppu);
         var rasterizer = new SvgRasterizer(Path.Combine(contentRoot, "art"));
@@ -62,12 +63,26 @@ internal static class ArtBaker
                 var file = $"{name}@{bw}x{bh}{(mip ? "m" : "")}.qoi";
                 var path = Path.Combine(folder, file);
                 var source = rasterizer.PathOf(name);
-                if (!File.Exists(path) || File.GetLastWriteTimeUtc(path) < File.GetLastWriteTimeUtc(source) || !Whole(path, bw, bh))
+                byte[]? had = null;
+                var stored = File.Exists(path) && File.GetLastWriteTimeUtc(path) >= File.GetLastWriteTimeUtc(source) ? Whole(path, bw, bh, out had) : null;
+                bool trySmaller = !mip && (long)bw * bh >= SmoothFrom;
+                if (stored == null || (trySmaller && stored == (bw, bh) && had != null))
                 {
-                    Write(path, rasterizer.Rasterize(name, bw, bh), bw, bh);
-                    Interlocked.Increment(ref made);
+                    // A bake from before smaller rasters were tried reads its own pixels again.
+                    var raster = stored == null ? rasterizer.Rasterize(name, bw, bh) : had!;
+                    var write = stored == null;
+                    stored = (bw, bh);
+                    if (trySmaller && SmoothPicture.Reduce(raster, bw, bh) is { } small)
+                        (raster, stored, write) = (small.Pixels, (small.W, small.H), true);
+                    if (write)
+                    {
+                        Write(path, raster, stored.Value.W, stored.Value.H);
+                        Interlocked.Increment(ref made);
+                    }
                 }
-                lock (items) items.Add(new BakedArt.Item(name, mip, bw, bh, aspect, file));
+                var item = new BakedArt.Item(name, mip, bw, bh, aspect, file);
+                if (stored != (bw, bh)) item = item with { FileWidth = stored.Value.W, FileHeight = stored.Value.H };
+                lock (items) items.Add(item);
             }
             catch (Exception ex) when (ex is ArtException or IOException)
             {
@@ -87,6 +102,7 @@ internal static class ArtBaker
         var screensFile = Path.Combine(folder, BakedArt.ScreensFile);
         File.WriteAllLines(screensFile + ".new", survey.OrderBy(p => p.Key).SelectMany(p => p.Value.Select(a => BakedArt.ScreenLine(p.Key, a))));
         File.Move(screensFile + ".new", screensFile, overwrite: true);
+        ArtChecks.Write(contentRoot, folder);
         var keep = items.Select(i => i.File).ToHashSet(StringComparer.Ordinal);
         int gone = 0;
         foreach (var old in Directory.EnumerateFiles(folder, "*.qoi"))
@@ -97,16 +113,28 @@ internal static class ArtBaker
 
     private static readonly object WriteLock = new();
 
-    // A file left by an interrupted or older bake is made again rather than trusted.
-    private static bool Whole(string path, int w, int h)
+    /// <summary>Only rasters this large (in pixels) are tried for a smaller one: below, it saves
+    /// little and the check is build time for nothing.</summary>
+    private const long SmoothFrom = 256 * 256;
+
+    // A file left by an interrupted or older bake is made again rather than trusted. The size its
+    // pixels are stored at: the raster's, or a smaller one that draws it.
+    private static (int W, int H)? Whole(string path, int w, int h, out byte[]? pixels)
     {
+        pixels = null;
         try
         {
-            return Qoi.Decode(File.ReadAllBytes(path)) is { } image && image.Width == w && image.Height == h;
+            if (Qoi.Decode(File.ReadAllBytes(path)) is not { } image) return null;
+            if (image.Width == w && image.Height == h)
+            {
+                pixels = image.Pixels;
+                return (w, h);
+            }
+            return SmoothPicture.IsReducedSize(w, h, image.Width, image.Height) ? (image.Width, image.Height) : null;
         }
         catch (IOException)
         {
-            return false;
+            return null;
         }
     }
 

@@ -76,6 +76,10 @@ internal sealed class ArtCache : IDisposable
         this.baked = baked;
     }
 
+    /// <summary>The rasters last drawn on earlier screens have had their chance to go: what the
+    /// screens after this one need can be made now without holding the passed screen's beside it.</summary>
+    public bool PassedLetGo => frame - screenBegan >= PassedFrames;
+
     /// <summary>The first picture that could not be read; the host ends the run with it.</summary>
     public ArtException? Failure { get; private set; }
 
@@ -232,13 +236,14 @@ internal sealed class ArtCache : IDisposable
             var (cache, k, w, h) = state;
             try
             {
-                int rw = w, rh = h;
+                int rw = w, rh = h, tw = w, th = h;
                 RasterPixels pixels;
                 bool fromBake = false;
                 long garbage = 0;
                 if (cache.baked is { } b && b.TryFind(k.Name, k.Mipmapped, w, h, out var item) && b.ReadPixels(item) is { } read)
                 {
                     (pixels, rw, rh, fromBake) = (read, item.Width, item.Height, true);
+                    (tw, th) = item.Stored;
                     cache.aspects[k.Name] = item.Aspect;
                 }
                 else
@@ -247,7 +252,6 @@ internal sealed class ArtCache : IDisposable
                     cache.aspects[k.Name] = cull.Width / cull.Height;
                     pixels = RasterPixels.Of(cache.rasterizer.Rasterize(k.Name, w, h));
                 }
-                int tw = rw, th = rh;
                 if (FlatPicture.Texel(pixels.Span) is { } texel)
                 {
                     if (pixels.Managed) garbage += pixels.Length;
@@ -307,7 +311,7 @@ internal sealed class ArtCache : IDisposable
             ResidentBytes += Bytes(tex);
             if (Trace)
                 Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"art upload: {r.Key.Name}{(r.Key.Mipmapped ? " (mipmapped)" : "")} {r.W}x{r.H}{(r.TexW != r.W ? " (flat: one texel)" : "")} asked {r.ReqW}x{r.ReqH} from {(r.Baked ? "bake" : "svg")}; {(why.Remove(r.Key, out var asked) ? asked : "prefetched")}; uploaded at screen {screen} {onScreen:F2} s frame {screenFrame}; resident {entries.Count + (old == null ? 1 : 0)} textures {ResidentBytes / 1e6:F1} MB"));
+                    $"art upload: {r.Key.Name}{(r.Key.Mipmapped ? " (mipmapped)" : "")} {r.W}x{r.H}{(r.TexW == 1 && r.TexH == 1 && r.W * r.H > 1 ? " (flat: one texel)" : r.TexW != r.W ? $" (stored {r.TexW}x{r.TexH})" : "")} asked {r.ReqW}x{r.ReqH} from {(r.Baked ? "bake" : "svg")}; {(why.Remove(r.Key, out var asked) ? asked : "prefetched")}; uploaded at screen {screen} {onScreen:F2} s frame {screenFrame}; resident {entries.Count + (old == null ? 1 : 0)} textures {ResidentBytes / 1e6:F1} MB"));
             Memory.ShortLivedBuffers.Dropped(r.Garbage);
             Raylib.SetTextureFilter(tex, r.Key.Mipmapped ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
@@ -330,11 +334,16 @@ internal sealed class ArtCache : IDisposable
         }
         if (frame % 120 == 0 || frame == screenBegan + PassedFrames) Trim();
         else if (uploadedSinceGiveBack && done.IsEmpty && pending.Count == 0 && frame - gaveBackAt >= GiveBackFrames) GiveBack();
+        else if (frame - gaveBackAt >= SteadyGiveBackFrames) GiveBack();
     }
 
     // The C heap holds the rasters' own buffers between the textures made from them: once a run
     // of uploads is over, the pages freed are handed back (the textures' own blocks stay).
     private const int GiveBackFrames = 30;
+    // It also keeps up to 16 MB free on top for the renderer's working memory
+    // (NativeHeap.KeepWorkingHeap); what a busy moment left beyond a frame's needs (the finale's
+    // reveal: about 7 MB) would stay there, so it is handed back now and then too.
+    private const int SteadyGiveBackFrames = 180;
     private bool uploadedSinceGiveBack;
     private int gaveBackAt = int.MinValue / 2;
 

@@ -27,6 +27,7 @@ internal sealed class ArtWarmer
     private readonly IReadOnlyList<ScreenFile> screens;
     private Task<Dictionary<int, List<PlacedArt>>>? survey;
     private readonly List<PlacedArt> queue = new();
+    private readonly List<PlacedArt> following = new();
     private int next;
     private int forScreen = int.MinValue;
 
@@ -118,16 +119,24 @@ internal sealed class ArtWarmer
                     keep.Add(item.Art);
                     queue.Add(item);
                 }
+            following.Clear();
             foreach (int s in Following(currentScreen))
             {
                 if (!all.TryGetValue(s, out var list)) continue;
                 foreach (var item in list)
                 {
                     keep.Add(item.Art);
-                    queue.Add(item);
+                    following.Add(item);
                 }
             }
             art.Keep = keep;
+        }
+        // The next screens' art only once the passed screen's has gone: made beside it, the two
+        // were the peak of every screen change.
+        if (following.Count > 0 && art.PassedLetGo)
+        {
+            queue.AddRange(following);
+            following.Clear();
         }
         while (next < queue.Count && art.Outstanding < MaxOutstanding)
         {

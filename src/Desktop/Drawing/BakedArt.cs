@@ -20,7 +20,13 @@ internal sealed class BakedArt
     /// <summary>How much larger than its bake a picture may be drawn from it: one size step.</summary>
     public const float Stretch = 1.19f;
 
-    public readonly record struct Item(string Name, bool Mipmapped, int Width, int Height, float Aspect, string File);
+    /// <summary>A baked picture. Width and Height are the raster's, the size it draws as;
+    /// the file may hold a smaller one that draws the same (<see cref="SmoothPicture"/>).</summary>
+    public readonly record struct Item(string Name, bool Mipmapped, int Width, int Height, float Aspect, string File, int FileWidth = 0, int FileHeight = 0)
+    {
+        /// <summary>The size of the pixels in the file.</summary>
+        public (int W, int H) Stored => FileWidth > 0 ? (FileWidth, FileHeight) : (Width, Height);
+    }
 
     private readonly Dictionary<(string, bool), Item> items;
     private readonly string folder;
@@ -56,7 +62,8 @@ internal sealed class BakedArt
         }
     }
 
-    /// <summary>Index lines: name, m or -, width, height, aspect, file; separated by tabs.</summary>
+    /// <summary>Index lines: name, m or -, width, height, aspect, file, and the file's own width
+    /// and height where it holds a smaller raster; separated by tabs.</summary>
     public static Dictionary<(string, bool), Item> Read(IEnumerable<string> lines)
     {
         var items = new Dictionary<(string, bool), Item>();
@@ -64,9 +71,11 @@ internal sealed class BakedArt
         {
             if (line.Length == 0) continue;
             var f = line.Split('\t');
-            if (f.Length != 6) throw new FormatException("a baked art index line has six fields: " + line);
+            if (f.Length is not (6 or 8)) throw new FormatException("a baked art index line has six or eight fields: " + line);
             var item = new Item(f[0], f[1] == "m", int.Parse(f[2], CultureInfo.InvariantCulture), int.Parse(f[3], CultureInfo.InvariantCulture),
                 float.Parse(f[4], CultureInfo.InvariantCulture), f[5]);
+            if (f.Length == 8)
+                item = item with { FileWidth = int.Parse(f[6], CultureInfo.InvariantCulture), FileHeight = int.Parse(f[7], CultureInfo.InvariantCulture) };
             items[(item.Name, item.Mipmapped)] = item;
         }
         return items;
@@ -91,9 +100,15 @@ internal sealed class BakedArt
         return screens;
     }
 
-    public static string Line(Item i) => string.Join('\t', i.Name, i.Mipmapped ? "m" : "-",
-        i.Width.ToString(CultureInfo.InvariantCulture), i.Height.ToString(CultureInfo.InvariantCulture),
-        i.Aspect.ToString("R", CultureInfo.InvariantCulture), i.File);
+    public static string Line(Item i)
+    {
+        var line = string.Join('\t', i.Name, i.Mipmapped ? "m" : "-",
+            i.Width.ToString(CultureInfo.InvariantCulture), i.Height.ToString(CultureInfo.InvariantCulture),
+            i.Aspect.ToString("R", CultureInfo.InvariantCulture), i.File);
+        return i.FileWidth > 0
+            ? line + "\t" + i.FileWidth.ToString(CultureInfo.InvariantCulture) + "\t" + i.FileHeight.ToString(CultureInfo.InvariantCulture)
+            : line;
+    }
 
     /// <summary>The bake of a picture that can be drawn at <paramref name="width"/> x
     /// <paramref name="height"/> pixels, if there is one.
@@ -129,7 +144,8 @@ internal sealed class BakedArt
     }
 
     /// <summary>As <see cref="Pixels"/>, into memory of their own that the caller gives back once
-    /// uploaded; the file is read into such memory too.</summary>
+    /// uploaded; the file is read into such memory too. The pixels are the file's own
+    /// (<see cref="Item.Stored"/>), which may be fewer than the raster it draws as.</summary>
     public RasterPixels? ReadPixels(Item item)
     {
         RasterPixels? file = null, pixels = null;
@@ -144,8 +160,9 @@ internal sealed class BakedArt
                 for (int got = 0, n; got < into.Length; got += n)
                     if ((n = RandomAccess.Read(handle, into[got..], got)) == 0) return null;
             }
-            if (Qoi.Size(file.Span) != (item.Width, item.Height)) return null;
-            pixels = RasterPixels.Allocate(item.Width * item.Height * 4);
+            var (sw, sh) = item.Stored;
+            if (Qoi.Size(file.Span) != (sw, sh)) return null;
+            pixels = RasterPixels.Allocate(sw * sh * 4);
             if (!Qoi.Decode(file.Span, pixels.Span)) return null;
             (var read, pixels) = (pixels, null);
             return read;

@@ -30,8 +30,10 @@ internal sealed unsafe class GameFont : IDisposable
         internal string? Problem;
     }
 
-    /// <summary>Renders the glyphs of Latin-1 (plenty for the game's few words and numbers). Any thread.</summary>
-    public static Prepared Prepare(string path)
+    /// <summary>Renders the glyphs of Latin-1 (plenty for the game's few words and numbers), or reads
+    /// them from the build's bake (<see cref="BakedFont"/>) when it was made from this very font file.
+    /// Any thread.</summary>
+    public static Prepared Prepare(string path, string? bakePath)
     {
         var result = new Prepared();
         if (!File.Exists(path))
@@ -54,6 +56,7 @@ internal sealed unsafe class GameFont : IDisposable
             result.Problem = $"font unreadable ({why}), drawing text in the built-in font: {path}";
             return result;
         }
+        if (bakePath != null && BakedFont.Read(bakePath, data) is { } baked) return baked;
         var codepoints = new int[255 - 32 + 1];
         for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
         fixed (byte* d = data)

@@ -9,8 +9,10 @@ namespace LittleBaker.Desktop.Drawing;
 /// Screen changes that never cut. A hand-over tells when its load comes, so an iris of frosting
 /// closes over its last moments and opens over the new screen's first. Any other load (a button
 /// that loads at once) wipes the old screen's last picture off the new one behind a frosting
-/// edge. Each frame is drawn into one of two window-sized pictures, so the previous frame is
-/// always at hand. It only draws: the game's frames and loads come as they would without it.
+/// edge. Each frame is drawn into a window-sized picture; a frame that loads a screen goes into a
+/// second one, so the frame before it is at hand for the wipe, and the first goes once nothing
+/// needs it (a window's worth of memory less between screen changes). It only draws: the game's
+/// frames and loads come as they would without it.
 /// </summary>
 internal sealed class ScreenTransition : IDisposable
 {
@@ -32,15 +34,21 @@ internal sealed class ScreenTransition : IDisposable
     private bool firstIsCurrent = true;
     private int width, height;
     private TransitionClock clock = new();
+    private int begunLoads = -1;
 
     /// <summary>Where the frame is drawn; call before the scene is drawn.</summary>
     public void Begin(Engine engine)
     {
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
         if (w != width || h != height) Resize(w, h);
-        // A wipe keeps the old frame in the other picture until it is done.
-        if (!clock.Wiping) firstIsCurrent = !firstIsCurrent;
-        Raylib.BeginTextureMode(firstIsCurrent ? first : second);
+        // A frame that loads may begin a wipe: the frame before it stays in the other picture
+        // until the wipe is done.
+        bool loaded = engine.ScreenLoads != begunLoads;
+        begunLoads = engine.ScreenLoads;
+        if (loaded && !clock.Wiping) firstIsCurrent = !firstIsCurrent;
+        ref var current = ref firstIsCurrent ? ref first : ref second;
+        if (current.Id == 0) current = ColourTarget.Load(width, height, windowOrder: true);
+        Raylib.BeginTextureMode(current);
         FrameRows.BeginTopDown(width, height);
     }
 
@@ -76,6 +84,12 @@ internal sealed class ScreenTransition : IDisposable
         if (state.Cover > 0) Iris(state.Cover, box);
         // Screenshots read the frame straight after this: nothing may wait in the batch.
         Rlgl.DrawRenderBatchActive();
+        if (!clock.Wiping && old.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(old);
+            if (firstIsCurrent) second = default;
+            else first = default;
+        }
     }
 
     /// <summary>When the running hand-over loads the next screen, in game time.</summary>
@@ -169,8 +183,6 @@ internal sealed class ScreenTransition : IDisposable
         Unload();
         width = w;
         height = h;
-        first = ColourTarget.Load(w, h, windowOrder: true);
-        second = ColourTarget.Load(w, h, windowOrder: true);
         clock.Resized();
     }
 

@@ -112,6 +112,7 @@ internal sealed class Session : IDisposable
         try
         {
             var art = Path.Combine(ContentRoot, "art");
+            ArtChecks.Use(ContentRoot, Drawing.BakedArt.DefaultFolder);
             // The baker's lines need nothing of the screens: read beside them (their problems, if
             // the screens have none, come out as before).
             var voice = Task.Run(() => VoiceLines.Load(ContentRoot));

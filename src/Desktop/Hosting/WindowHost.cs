@@ -36,48 +36,22 @@ internal static class WindowHost
         NativeHeap.MapLargeBlocks();
         NativeHeap.KeepWorkingHeap();
         Memory.MemoryTrace.Start();
-        // The sounds render after the first frame: before it, their processor time and memory held up
-        // the window's opening and the reading of the content (docs/performance.md).
-        var audio = new DesktopAudio(renderNow: false);
-        ILinkOpener links = options.PlayFile != null
-            ? new RecordingLinkOpener()
-            : new SystemLinkOpener(report: ConsoleReport.Line);
-        // First, on a thread of its own: the content is what the first frame waits for longest.
-        var engineTask = Task.Factory.StartNew(() => session.CreateEngine(audio, links), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-        StartupTrace.Mark("content started");
         NativeChatter.Apply(options.Verbose);
+        // Everything else the first frame needs is set going on a worker: the main thread goes
+        // straight to opening the window, the longest single step.
+        var starting = Task.Run(() => Start(session));
         if (DisplayCheck.Problem() is { } noDisplay)
         {
             ConsoleReport.Line($"cannot open a window ({noDisplay}); --headless runs without one");
-            audio.Dispose();
+            starting.GetAwaiter().GetResult().Audio.Dispose();
             return ExitCode.BadInput;
         }
         StartupTrace.Mark("window host");
-        // The sound device opens while the window does; neither waits for the other.
-        var audioOpen = Task.Run(() => { var r = audio.Open(options.Mute); StartupTrace.Mark("audio device open"); return r; });
-        var fontTask = Task.Run(() => { var f = GameFont.Prepare(Path.Combine(session.ContentRoot, "fonts", "Comfortaa-Bold.ttf")); StartupTrace.Mark("font prepared"); return f; });
-        // The art's reader and cache are made while the window opens too, and once the content is
-        // read (once, for every engine) the first screen's pictures are asked for.
-        var artTask = Task.Run(() =>
-        {
-            var rasterizer = new SvgRasterizer(Path.Combine(session.ContentRoot, "art"));
-            // Art baked by the build is read instead of rasterized; without it, every picture comes from its SVG.
-            var baked = BakedArt.Open(BakedArt.DefaultFolder);
-            return (Rasterizer: rasterizer, Baked: baked, Cache: new ArtCache(rasterizer, baked));
-        });
-        var iconTask = artTask.ContinueWith(t => IconPixels(t.Result.Rasterizer, t.Result.Baked), TaskScheduler.Default);
-        // The first screen's own file is enough for that: its pictures are made while the rest is read.
-        Task.WhenAll(session.StartFile, artTask).ContinueWith(_ =>
-        {
-            if (session.StartFile.IsCompletedSuccessfully && artTask.IsCompletedSuccessfully)
-                PrefetchFirstScreen(session, session.StartFile.Result, artTask.Result.Cache, options.Fullscreen);
-        }, TaskScheduler.Default);
-
-        ButtonEvents.Prepare();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         StartupTrace.Mark("window opening");
         Raylib.InitWindow((int)Camera.DesignSize.X, (int)Camera.DesignSize.Y, "LittleBaker");
         StartupTrace.Mark("window open");
+        var (audio, engineTask, audioOpen, fontTask, artTask, iconTask) = starting.GetAwaiter().GetResult();
         if (!Raylib.IsWindowReady())
         {
             ConsoleReport.Line("cannot open a window (is there a display?); --headless runs without one");
@@ -98,6 +72,49 @@ internal static class WindowHost
             audio.Dispose();
         }
     }
+
+    private sealed record Starting(DesktopAudio Audio, Task<Engine> Engine, Task<string?> AudioOpen, Task<GameFont.Prepared> Font,
+        Task<(SvgRasterizer Rasterizer, BakedArt? Baked, ArtCache Cache)> Art, Task<byte[]?> Icon);
+
+    // On a worker while the main thread opens the window: the content first (what the first frame
+    // waits for longest), the sound device, the font, the art's reader and the title's pictures.
+    private static Starting Start(Session session)
+    {
+        var options = session.Options;
+        // The sounds render after the first frame: before it, their processor time and memory held up
+        // the window's opening and the reading of the content (docs/performance.md).
+        var audio = new DesktopAudio(renderNow: false);
+        ILinkOpener links = options.PlayFile != null
+            ? new RecordingLinkOpener()
+            : new SystemLinkOpener(report: ConsoleReport.Line);
+        // First, on a thread of its own: the content is what the first frame waits for longest.
+        var engineTask = Task.Factory.StartNew(() => session.CreateEngine(audio, links), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        StartupTrace.Mark("content started");
+        // The sound device opens while the window does; neither waits for the other.
+        var audioOpen = Task.Run(() => { var r = audio.Open(options.Mute); StartupTrace.Mark("audio device open"); return r; });
+        var fontTask = Task.Run(() => { var f = GameFont.Prepare(FontPath(session.ContentRoot), BakedFont.DefaultPath); StartupTrace.Mark("font prepared"); return f; });
+        // The art's reader and cache are made while the window opens too, and once the content is
+        // read (once, for every engine) the first screen's pictures are asked for.
+        var artTask = Task.Run(() =>
+        {
+            var rasterizer = new SvgRasterizer(Path.Combine(session.ContentRoot, "art"));
+            // Art baked by the build is read instead of rasterized; without it, every picture comes from its SVG.
+            var baked = BakedArt.Open(BakedArt.DefaultFolder);
+            return (Rasterizer: rasterizer, Baked: baked, Cache: new ArtCache(rasterizer, baked));
+        });
+        var iconTask = artTask.ContinueWith(t => IconPixels(t.Result.Rasterizer, t.Result.Baked), TaskScheduler.Default);
+        // The first screen's own file is enough for that: its pictures are made while the rest is read.
+        Task.WhenAll(session.StartFile, artTask).ContinueWith(_ =>
+        {
+            if (session.StartFile.IsCompletedSuccessfully && artTask.IsCompletedSuccessfully)
+                PrefetchFirstScreen(session, session.StartFile.Result, artTask.Result.Cache, options.Fullscreen);
+        }, TaskScheduler.Default);
+
+        ButtonEvents.Prepare();
+        return new Starting(audio, engineTask, audioOpen, fontTask, artTask, iconTask);
+    }
+
+    public static string FontPath(string contentRoot) => Path.Combine(contentRoot, "fonts", "Comfortaa-Bold.ttf");
 
     private static int Loop(Session session, DesktopAudio audio, Task<string?> audioOpen, Task<Engine> engineTask, ArtCache art, Task<byte[]?> iconTask, Task<GameFont.Prepared> fontTask)
     {
@@ -132,7 +149,8 @@ internal static class WindowHost
             throw inner;
         }
         StartupTrace.Mark("engine waited for");
-        session.Begin(engine, audio.Voice(session.ContentRoot));
+        var voice = audio.Voice(session.ContentRoot);
+        session.Begin(engine, voice);
         StartupTrace.Mark("session begun");
         var warmer = new ArtWarmer(session.ContentRoot, session.Screens);
         var times = options.FrameTimes ? new FrameTimes() : null;
@@ -228,7 +246,9 @@ internal static class WindowHost
             if (StartupTrace.On && engine.FrameCount < 4) StartupTrace.Mark("frame " + engine.FrameCount + ": drawn, presenting");
             Raylib.EndDrawing();
             if (StartupTrace.On && engine.FrameCount < 4) StartupTrace.Mark("frame " + engine.FrameCount + ": shown" + (art.Misses == misses && font != null ? ", complete" : ""));
+            if (StartupTrace.On && art.Misses == misses && font != null) StartupTrace.Write();
             audio.StartRendering();
+            voice.StartDecoding();
             if (options.FirstFrame && StartupReport.Frame(art.Misses == misses && font != null)) break;
 
             if (!iconSet && iconTask.IsCompleted)

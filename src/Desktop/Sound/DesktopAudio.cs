@@ -63,6 +63,7 @@ internal sealed class DesktopAudio : IAudio, IDisposable
     private readonly Random spread = new(20261225);
     private readonly SoundJournal journal = SoundJournal.FromEnvironment();
     private readonly MusicTrack track = Music.NewTrack();
+    private readonly MusicKeeper keeper;
     private Mixer? mixer;
     private MixPump? pump;
     private RaylibStreamOutput? output;
@@ -79,6 +80,7 @@ internal sealed class DesktopAudio : IAudio, IDisposable
     /// starts it after its first frame, which the rendering's processor time and memory would delay.</param>
     public DesktopAudio(bool renderNow = true)
     {
+        keeper = new MusicKeeper(track, section);
         if (renderNow) StartRendering();
     }
 
@@ -90,11 +92,7 @@ internal sealed class DesktopAudio : IAudio, IDisposable
     {
         if (Interlocked.Exchange(ref renderingStarted, 1) != 0) return;
         // The title's phrases render first, on a thread of their own.
-        new Thread(() =>
-        {
-            Music.RenderInto(track);
-            Memory.MemoryTrace.Mark("music rendered");
-        }) { IsBackground = true, Name = "music rendering" }.Start();
+        keeper.Start();
         clipsRendering = SoundBank.Names.Count - 1;
         foreach (var name in SoundBank.Names)
         {
@@ -216,6 +214,7 @@ internal sealed class DesktopAudio : IAudio, IDisposable
         {
             section = wanted;
             mixer!.MusicSection(section);
+            keeper.Want(section);
         }
 
         bool arrived = false;
@@ -479,7 +478,7 @@ internal sealed class DesktopAudio : IAudio, IDisposable
     public float DuckDepth { get; set; } = 0.5f;
 
     /// <summary>The voice of the game (the baker's lines) for <paramref name="contentRoot"/>.</summary>
-    public IVoicePlayer Voice(string contentRoot) => new DesktopVoice(this, contentRoot);
+    public DesktopVoice Voice(string contentRoot) => new DesktopVoice(this, contentRoot);
 
     /// <summary>Speaks a recording on the speech bus, stopping (softly) a line still being spoken.
     /// Music and effects dip under it for as long as it sounds.</summary>

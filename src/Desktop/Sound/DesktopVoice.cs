@@ -5,8 +5,9 @@ using Raylib_cs;
 namespace LittleBaker.Desktop.Sound;
 
 /// <summary>
-/// The baker's spoken lines: content/voice/LINE.ogg (or .wav), decoded in the background from the
-/// start so that a line is ready when it is asked for, played on the speech bus of
+/// The baker's spoken lines: content/voice/LINE.ogg (or .wav), decoded in the background once the
+/// first frame is up (<see cref="StartDecoding"/>; the title says nothing) so that a line is ready
+/// when it is asked for, played on the speech bus of
 /// <see cref="DesktopAudio"/>, under which the music and the effects dip while it talks.
 /// </summary>
 internal sealed class DesktopVoice : IVoicePlayer
@@ -14,6 +15,8 @@ internal sealed class DesktopVoice : IVoicePlayer
     private readonly DesktopAudio audio;
     private readonly string folder;
     private readonly ConcurrentDictionary<string, DesktopAudio.Speech?> decoded = new(StringComparer.Ordinal);
+    private readonly Thread? decoding;
+    private int started;
 
     public DesktopVoice(DesktopAudio audio, string contentRoot)
     {
@@ -21,11 +24,17 @@ internal sealed class DesktopVoice : IVoicePlayer
         folder = Path.Combine(contentRoot, "voice");
         if (!Directory.Exists(folder)) return;
         var files = Directory.GetFiles(folder).Where(f => f.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)).ToArray();
-        var thread = new Thread(() =>
+        decoding = new Thread(() =>
         {
             foreach (var f in files) decoded.TryAdd(Path.GetFileNameWithoutExtension(f), Decode(f));
         }) { IsBackground = true, Name = "voice decoding", Priority = ThreadPriority.BelowNormal };
-        thread.Start();
+    }
+
+    /// <summary>Starts decoding every line in the background (once; later calls do nothing). Before
+    /// it, its 40-50 ms of processor time competed with the first frame.</summary>
+    public void StartDecoding()
+    {
+        if (decoding != null && Interlocked.Exchange(ref started, 1) == 0) decoding.Start();
     }
 
     public void Say(string line)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 
 using LittleBaker.Desktop.Audio;
@@ -65,17 +66,26 @@ internal sealed class MusicPlayer
             return;
         }
 
+        LetAll();
         track = t;
         level = gain;
         step = t.Rate / (double)rate;
         section = wanted = Math.Clamp(startSection, 0, t.Sections.Length - 1);
-        phrase = null;
+        Volatile.Write(ref t.Heard, section);
         entry = 0;
         Enter(0, 0);
         rise = 0f;
         riseStep = (float)(1.0 / (RiseSeconds * rate));
         release = 1f;
         releaseStep = 0;
+    }
+
+    /// <summary>Gives up every phrase held: the one playing and those ringing on.</summary>
+    private void LetAll()
+    {
+        MusicTrack.Let(phrase);
+        phrase = null;
+        for (int i = 0; i < Ringers; i++) MusicTrack.Let(ringers[i].Phrase);
         Array.Clear(ringers);
     }
 
@@ -91,16 +101,17 @@ internal sealed class MusicPlayer
     }
 
     /// <summary>Moves to entry <paramref name="index"/> of the section, or the next one rendered
-    /// already; with none rendered yet, the phrase playing goes round again (or, before the first,
-    /// the music waits).</summary>
+    /// already (the phrase that ended among them); with none rendered, the music waits. The phrase
+    /// playing has been handed to a ringer before, or there was none.</summary>
     private void Enter(int index, double at)
     {
         var t = track!;
         int[] list = t.Sections[section];
+        phrase = null;
         for (int k = 0; k < list.Length; k++)
         {
             int e = (index + k) % list.Length;
-            var p = Volatile.Read(ref t.Phrases[list[e]]);
+            var p = t.Take(list[e]);
             if (p == null) continue;
             entry = e;
             phrase = p;
@@ -125,6 +136,7 @@ internal sealed class MusicPlayer
 
     private void Ring(MusicPhrase p, double at, int end, float g, float s)
     {
+        // The ringer takes over the phrase's hold.
         for (int i = 0; i < Ringers; i++)
         {
             if (ringers[i].Phrase == null)
@@ -141,6 +153,7 @@ internal sealed class MusicPlayer
             if (ringers[i].Gain < ringers[q].Gain) q = i;
         }
 
+        MusicTrack.Let(ringers[q].Phrase);
         ringers[q] = new Ringer { Phrase = p, Position = at, End = end, Gain = g, Step = s };
     }
 
@@ -148,11 +161,7 @@ internal sealed class MusicPlayer
     public void Mix(Span<float> output, int frames, float busFrom, float busTo)
     {
         if (track == null) return;
-        if (phrase == null)
-        {
-            Enter(entry, 0);
-            if (phrase == null) return;
-        }
+        if (phrase == null && !Rejoin()) return;
 
         var t = track;
         int bar = t.BarFrames;
@@ -161,6 +170,14 @@ internal sealed class MusicPlayer
         int crossfade = (int)(CrossfadeSeconds * t.Rate / step);
         for (int f = 0; f < frames; f++)
         {
+            // Its phrases let go under it (the section changed twice in a moment): silence until
+            // they are back, the ring going on.
+            if (phrase == null && !Rejoin())
+            {
+                MixRingers(output, f, level * (bus += busStep) * release);
+                continue;
+            }
+
             // A bar line passed: the moment a wanted section comes in.
             double next = position + step;
             if (wanted != section && Math.Floor(next / bar) != Math.Floor(position / bar) && Ready(wanted))
@@ -169,6 +186,7 @@ internal sealed class MusicPlayer
                 int fadeEnd = Math.Min(phrase.Frames - 2, (int)(next + crossfade * step));
                 Ring(phrase, next, fadeEnd, 1f, -1f / crossfade);
                 section = wanted;
+                Volatile.Write(ref t.Heard, section);
                 Enter(0, over);
                 rise = 0f;
                 riseStep = (float)(1.0 / (RiseSeconds * rate));
@@ -195,33 +213,69 @@ internal sealed class MusicPlayer
                 release += releaseStep;
                 if (release <= 0)
                 {
-                    phrase = null;
+                    LetAll();
                     track = null;
                     section = wanted;
                     release = 1f;
                     releaseStep = 0;
-                    Array.Clear(ringers);
                     return;
                 }
             }
 
-            Sample(phrase, position, out float l, out float r);
-            l *= entering;
-            r *= entering;
-            for (int k = 0; k < Ringers; k++)
+            float l = 0, r = 0;
+            if (phrase != null)
             {
-                ref Ringer ring = ref ringers[k];
-                if (ring.Phrase == null) continue;
-                Sample(ring.Phrase, ring.Position, out float rl, out float rr);
-                l += rl * ring.Gain;
-                r += rr * ring.Gain;
-                ring.Position += step;
-                ring.Gain += ring.Step;
-                if (ring.Position >= ring.End || ring.Gain <= 0) ring = default;
+                Sample(phrase, position, out l, out r);
+                l *= entering;
+                r *= entering;
             }
 
+            Rings(ref l, ref r);
             output[2 * f] += l * g;
             output[2 * f + 1] += r * g;
+        }
+    }
+
+    /// <summary>Back into the section wanted (or the one playing) once a phrase of it is there.</summary>
+    [MemberNotNullWhen(true, nameof(phrase))]
+    private bool Rejoin()
+    {
+        if (wanted != section && Ready(wanted))
+        {
+            section = wanted;
+            Volatile.Write(ref track!.Heard, section);
+            entry = 0;
+        }
+
+        Enter(entry, 0);
+        return phrase != null;
+    }
+
+    private void MixRingers(Span<float> output, int f, float g)
+    {
+        float l = 0, r = 0;
+        Rings(ref l, ref r);
+        output[2 * f] += l * g;
+        output[2 * f + 1] += r * g;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Rings(ref float l, ref float r)
+    {
+        for (int k = 0; k < Ringers; k++)
+        {
+            ref Ringer ring = ref ringers[k];
+            if (ring.Phrase == null) continue;
+            Sample(ring.Phrase, ring.Position, out float rl, out float rr);
+            l += rl * ring.Gain;
+            r += rr * ring.Gain;
+            ring.Position += step;
+            ring.Gain += ring.Step;
+            if (ring.Position >= ring.End || ring.Gain <= 0)
+            {
+                MusicTrack.Let(ring.Phrase);
+                ring = default;
+            }
         }
     }
 
@@ -231,7 +285,7 @@ internal sealed class MusicPlayer
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Sample(MusicPhrase phrase, double at, out float l, out float r)
     {
-        short[] p = phrase.Samples;
+        ReadOnlySpan<short> p = phrase.Samples;
         int frames = p.Length / 2;
         int i = (int)at;
         float x = (float)(at - i);

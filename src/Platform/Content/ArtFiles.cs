@@ -13,6 +13,7 @@ public sealed class ArtFiles
 {
     private static readonly ConcurrentDictionary<string, ArtFiles> shared = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, (long Stamp, string? Problem)> problems = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, byte[]> passed = new(StringComparer.Ordinal);
     private readonly Lazy<string> realRoot;
 
     /// <summary>One per art folder in a process: every engine made over it shares the looks.</summary>
@@ -30,6 +31,15 @@ public sealed class ArtFiles
     }
 
     public string ArtDirectory { get; }
+
+    /// <summary>Files already checked by the bake, byte for byte; set before the content loads.</summary>
+    public CheckedArt? Checked { get; set; }
+
+    /// <summary>Keep the bytes of every file that passes, for <see cref="Passed"/> (the bake).</summary>
+    public bool KeepPassed { get; set; }
+
+    /// <summary>The files that passed since <see cref="KeepPassed"/> was set, as they were read.</summary>
+    public IEnumerable<(string Name, byte[] Bytes)> Passed() => passed.Select(p => (p.Key, p.Value));
 
     public string PathOf(string name) => Path.Combine(ArtDirectory, name + ".svg");
 
@@ -79,7 +89,11 @@ public sealed class ArtFiles
         if (!Inside(path, out var real)) return $"leads outside the content folder (to {real})";
         try
         {
-            return SvgCheck.Problem(ContentFile.Utf8Text(ContentFile.Read(path)));
+            var bytes = ContentFile.Read(path);
+            if (Checked?.Holds(name, bytes) == true) return null;
+            var problem = SvgCheck.Problem(ContentFile.Utf8Text(bytes));
+            if (problem == null && KeepPassed) passed[name] = bytes;
+            return problem;
         }
         catch (ContentFileException ex)
         {

@@ -88,25 +88,25 @@ public sealed class MusicTests(RenderedMusic music) : IClassFixture<RenderedMusi
     }
 
     [Fact]
-    public void Rendering_the_piece_puts_little_beyond_its_kept_phrases_on_the_collected_heap()
+    public void Rendering_the_piece_puts_next_to_nothing_on_the_collected_heap()
     {
-        // Its layers and notes are tens of megabytes that live under a second: on the collected
-        // heap they grew it for the rest of the game.
+        // Its layers and notes are tens of megabytes that live under a second, and its phrases
+        // come and go: on the collected heap they grew it for the rest of the game.
         var track = Music.NewTrack();
         long before = GC.GetAllocatedBytesForCurrentThread();
         Music.RenderInto(track);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         long kept = track.Phrases.Sum(p => (long)p.Samples.Length * sizeof(short));
-        Assert.True(allocated - kept < 1 << 20, $"{allocated - kept} bytes besides the {kept} kept");
+        Assert.True(allocated < 1 << 20, $"{allocated} bytes allocated for {kept} kept");
     }
 
     [Fact]
-    public void Rendering_the_piece_holds_under_40_MB_of_working_memory_at_once()
+    public void Rendering_the_piece_holds_under_20_MB_of_working_memory_at_once()
     {
-        // Seven phrase-long layers (21.6 MB) and one phrase's notes; every layer apart and the whole
-        // piece's notes kept were 53 MB, on top of everything else at start-up.
+        // A bar of each layer, the halved phrase and the notes still sounding: 16 MB. Whole-phrase
+        // layers were 36 MB, on top of everything else at start-up.
         long peak = Music.RenderEach((_, _) => { });
-        Assert.True(peak < 40L << 20, $"{peak / 1048576.0:F1} MB at once");
+        Assert.True(peak < 20L << 20, $"{peak / 1048576.0:F1} MB at once");
     }
 
     [Theory]
@@ -121,8 +121,9 @@ public sealed class MusicTests(RenderedMusic music) : IClassFixture<RenderedMusi
         float[] back = packed.Unpack();
         for (int k = 0; k < x.Length; k++) Assert.InRange(back[k] - x[k], -packed.Scale / 2, packed.Scale / 2);
         // Silence packs to silence; anything else uses most of the 16 bits.
-        if (peak == 0) Assert.All(packed.Samples, v => Assert.Equal(0, v));
-        else Assert.InRange(packed.Samples.Max(v => Math.Abs((int)v)), 16384, 32767);
+        short[] samples = packed.Samples.ToArray();
+        if (peak == 0) Assert.All(samples, v => Assert.Equal(0, v));
+        else Assert.InRange(samples.Max(v => Math.Abs((int)v)), 16384, 32767);
     }
 
     // A tiny piece: bars of a tenth of a second, a quiet phrase of two bars and a loud one of one.

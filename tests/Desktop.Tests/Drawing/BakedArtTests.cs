@@ -69,13 +69,16 @@ public class BakedArtTests
 
     // The window reads baked pictures into memory of its own (given back once uploaded); it must
     // give exactly the array reader's pixels, and nothing for a file that is not what the index says.
+    // A picture stored smaller reads at the size it is stored; the array reader (the window's
+    // icon) wants the raster itself and reads nothing.
     [Theory]
-    [InlineData("whole", true)]
-    [InlineData("cut short", false)]
-    [InlineData("another size", false)]
-    [InlineData("not qoi", false)]
-    [InlineData("gone", false)]
-    public void A_baked_picture_reads_into_its_own_memory_as_written_or_not_at_all(string damage, bool reads)
+    [InlineData("whole", true, true)]
+    [InlineData("stored smaller", true, false)]
+    [InlineData("cut short", false, false)]
+    [InlineData("another size", false, false)]
+    [InlineData("not qoi", false, false)]
+    [InlineData("gone", false, false)]
+    public void A_baked_picture_reads_into_its_own_memory_as_written_or_not_at_all(string damage, bool reads, bool wholeReads)
     {
         const int w = 40, h = 23;
         var pixels = Pattern("noise", w, h);
@@ -97,11 +100,13 @@ public class BakedArtTests
             if (damage == "not qoi") File.WriteAllBytes(path, [0xFF, 0xD8, 0xFF, 0xE0, .. bytes[4..]]);
             if (damage == "gone") File.Delete(path);
             var item = new BakedArt.Item("cake", false, w, damage == "another size" ? h + 1 : h, 1f, "cake.qoi");
+            if (damage == "stored smaller") item = new BakedArt.Item("cake", false, w * 8, h * 8, 1f, "cake.qoi", w, h);
             File.WriteAllLines(Path.Combine(dir.FullName, BakedArt.IndexFile), [BakedArt.Line(item)]);
             var baked = BakedArt.Open(dir.FullName)!;
+            Assert.Equal(item, baked.TryFind("cake", false, 1, 1, out var back) ? back : default);
             using var read = baked.ReadPixels(item);
             Assert.Equal(reads, read != null);
-            Assert.Equal(reads, baked.Pixels(item) != null);
+            Assert.Equal(wholeReads, baked.Pixels(item) != null);
             if (read != null)
             {
                 Assert.False(read.Managed);
@@ -189,21 +194,42 @@ public class BakedArtTests
                 foreach (var p in list)
                     Assert.True(baked.TryFind(p.Art, p.Mipmapped, (int)MathF.Ceiling(p.Width), (int)MathF.Ceiling(p.Height), out _), $"screen {screen}: {p}");
             Assert.Contains(baked.Screens![5], p => p.Art == "batter-mix-berry-6");
+            // The camera's flash, a soft gradient a window large, is stored a few texels across;
+            // the title's background, which has edges, at its size.
+            Assert.True(baked.TryFind("photo-flash", false, 1280, 720, out var flash));
+            Assert.True(flash.Stored.W * 4 <= flash.Width && flash.Stored.H * 4 <= flash.Height, flash.ToString());
+            Assert.Equal((title.Width, title.Height), title.Stored);
+            using (var small = baked.ReadPixels(flash)) Assert.Equal(flash.Stored.W * flash.Stored.H * 4, small!.Length);
             var files = Directory.GetFiles(dir.FullName, "*.qoi");
             Assert.Equal(baked.Count, files.Length);
             var stamps = files.ToDictionary(f => f, File.GetLastWriteTimeUtc);
 
             // A file that is not what it should be (another format, cut short) is made again; a
-            // picture no screen uses any more goes.
+            // picture no screen uses any more goes; a bake from before pictures were stored
+            // smaller (the flash at its whole size) is stored smaller.
             var broken = Path.Combine(dir.FullName, title.File);
             File.WriteAllBytes(broken, [0xFF, 0xD8, 0xFF, 0xE0]);
             File.WriteAllBytes(Path.Combine(dir.FullName, "gone@8x8.qoi"), [1]);
+            var older = Path.Combine(dir.FullName, flash.File);
+            var whole = new SvgRasterizer(Path.Combine(root, "art")).Rasterize("photo-flash", flash.Width, flash.Height);
+            var handle = System.Runtime.InteropServices.GCHandle.Alloc(whole, System.Runtime.InteropServices.GCHandleType.Pinned);
+            try
+            {
+                Assert.True(Raylib.ExportImage(Image(handle.AddrOfPinnedObject(), flash.Width, flash.Height), older));
+            }
+            finally
+            {
+                handle.Free();
+            }
             Assert.Equal(0, ArtBaker.Run(root, dir.FullName));
             var again = BakedArt.Open(dir.FullName)!;
             Assert.NotNull(again.Pixels(title));
+            Assert.True(again.TryFind("photo-flash", false, 1280, 720, out var flashAgain));
+            Assert.Equal(flash, flashAgain);
+            Assert.Equal<(int, int)?>(flash.Stored, Qoi.Size(File.ReadAllBytes(older)));
             Assert.False(File.Exists(Path.Combine(dir.FullName, "gone@8x8.qoi")));
             foreach (var (f, t) in stamps)
-                if (f != broken) Assert.Equal(t, File.GetLastWriteTimeUtc(f));
+                if (f != broken && f != older) Assert.Equal(t, File.GetLastWriteTimeUtc(f));
         }
         finally
         {

@@ -45,7 +45,7 @@ public class FontCheckTests
         try
         {
             File.WriteAllBytes(path, Shipped()[..3000]);
-            var prepared = GameFont.Prepare(path);
+            var prepared = GameFont.Prepare(path, bakePath: null);
             Assert.Contains("font unreadable (its", prepared.Problem);
             Assert.Contains("drawing text in the built-in font", prepared.Problem);
         }

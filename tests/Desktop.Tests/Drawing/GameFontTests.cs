@@ -40,7 +40,7 @@ public unsafe class GameFontTests
     [Fact]
     public void The_prepared_atlas_is_raylibs_premultiplied_mip_chain_in_two_channels()
     {
-        var prepared = GameFont.Prepare(ShippedPath);
+        var prepared = GameFont.Prepare(ShippedPath, bakePath: null);
         var reference = ShippedAtlas();
         try
         {
