@@ -10,6 +10,11 @@ namespace LittleBaker.Desktop.Drawing;
 /// </summary>
 internal static class FrameRows
 {
+    // Half a step of the renderer's 1/256-pixel grid down: an edge that falls exactly on a row
+    // of pixel centres then takes the same side as in a bottom-up picture (a one-pixel row of a
+    // shelf's edge moved otherwise); colours stay within 2 levels.
+    private const float Tie = 1f / 512;
+
     /// <summary>Whether the picture being drawn now is stored top row first.</summary>
     public static bool TopDown { get; private set; }
 
@@ -19,7 +24,7 @@ internal static class FrameRows
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, width, 0, rows, 0, 1);
+        Rlgl.Ortho(0, width, -Tie, rows - Tie, 0, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         TopDown = true;
