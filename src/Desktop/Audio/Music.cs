@@ -258,9 +258,9 @@ internal static class Music
 
     private static readonly float[] Pans = [-0.2f, 0.55f, 0.4f, 0f, -0.7f, 0.7f, 0f, 0.45f];
 
-    // A phrase is rendered a bar at a time: its layers are a bar long instead of the whole phrase
-    // (0.35 MB each instead of 3.1), and only the notes still sounding are kept.
-    private const int Window = BarSamples;
+    // A phrase is rendered a beat at a time: its layers are a beat long instead of the whole phrase
+    // (88 KB each instead of 3.1 MB), and only the notes still sounding are kept.
+    private const int Window = SamplesPerBeat;
 
     // The echo reads the tune this far back, so the tune's layer keeps that much before the window.
     private const int EchoDelay = SamplesPerBeat * 3 / 4;
@@ -491,9 +491,9 @@ internal static class Music
     };
 
     /// <summary>
-    /// A phrase's working memory, kept from one phrase to the next: a bar of each layer (the tune's
-    /// with the echo's reach before it), a bar of stereo, the halved phrase, and the notes sounding
-    /// in the bar. A note is let go once no hit of it reaches the next bar, and rendered again if
+    /// A phrase's working memory, kept from one phrase to the next: a window of each layer (the
+    /// tune's with the echo's reach before it), a window of stereo, the halved phrase, and the notes
+    /// sounding in the window. A note is let go once no hit of it reaches the next window, and rendered again if
     /// struck later: the same key always renders the same samples.
     /// </summary>
     private sealed class Workspace : IDisposable

@@ -31,7 +31,10 @@ internal static class WindowHost
     public static int Run(Session session)
     {
         var options = session.Options;
+        // The native environment is written here, before any thread of ours runs: a write moves it
+        // under any thread reading it at the time.
         ComposeTable.Skip();
+        DesktopAudio.RoomierSoundServer();
         NativeHeap.FewArenas();
         NativeHeap.MapLargeBlocks();
         NativeHeap.KeepWorkingHeap();
@@ -50,6 +53,7 @@ internal static class WindowHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         StartupTrace.Mark("window opening");
         Raylib.InitWindow((int)Camera.DesignSize.X, (int)Camera.DesignSize.Y, "LittleBaker");
+        DisplayCheck.Release();
         StartupTrace.Mark("window open");
         var (audio, engineTask, audioOpen, fontTask, artTask, iconTask) = starting.GetAwaiter().GetResult();
         if (!Raylib.IsWindowReady())

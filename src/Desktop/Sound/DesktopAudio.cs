@@ -178,9 +178,14 @@ internal sealed class DesktopAudio : IAudio, IDisposable
     // on top. A value the user set is kept. Read by libpulse when the stream connects, so it goes
     // into the process's own environment, which .NET's setter does not reach.
     private const string PulseLatency = "PULSE_LATENCY_MSEC";
+    private static int roomy;
 
-    private static void RoomierSoundServer()
+    /// <summary>Sets the sound server's room in the environment; the window host does it before any
+    /// other thread runs: setenv may move the environment while another thread reads it (the window
+    /// library's display lookup read nothing there once, and the process died opening its window).</summary>
+    internal static void RoomierSoundServer()
     {
+        if (Interlocked.Exchange(ref roomy, 1) != 0) return;
         if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(PulseLatency) != null) return;
         try
         {

@@ -101,12 +101,12 @@ public sealed class MusicTests(RenderedMusic music) : IClassFixture<RenderedMusi
     }
 
     [Fact]
-    public void Rendering_the_piece_holds_under_20_MB_of_working_memory_at_once()
+    public void Rendering_the_piece_holds_under_14_MB_of_working_memory_at_once()
     {
-        // A bar of each layer, the halved phrase and the notes still sounding: 16 MB. Whole-phrase
+        // A beat of each layer, the halved phrase and the notes still sounding: 12.4 MB. Whole-phrase
         // layers were 36 MB, on top of everything else at start-up.
         long peak = Music.RenderEach((_, _) => { });
-        Assert.True(peak < 20L << 20, $"{peak / 1048576.0:F1} MB at once");
+        Assert.True(peak < 14L << 20, $"{peak / 1048576.0:F1} MB at once");
     }
 
     [Theory]
