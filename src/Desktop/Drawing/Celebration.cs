@@ -123,7 +123,7 @@ internal sealed class Celebration(ArtCache art)
         var camera = engine.MainCamera;
         float ppu = box.Scale * Camera.DesignSize.Y / (2 * camera.HalfHeight);
         var view = box.ViewSize;
-        Raylib.BeginScissorMode((int)box.Offset.X, (int)box.Offset.Y, (int)MathF.Ceiling(view.X), (int)MathF.Ceiling(view.Y));
+        FrameRows.BeginScissor((int)box.Offset.X, (int)box.Offset.Y, (int)MathF.Ceiling(view.X), (int)MathF.Ceiling(view.Y));
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         float t = (float)since;
         for (int i = 0; i < roots.Count; i++)

@@ -9,12 +9,13 @@ namespace LittleBaker.Desktop.Drawing;
 /// </summary>
 internal static class ColourTarget
 {
-    public static unsafe RenderTexture2D Load(int width, int height)
+    public static unsafe RenderTexture2D Load(int width, int height, bool windowOrder = false)
     {
         var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
         if (target.Id == 0) return target;
         Rlgl.EnableFramebuffer(target.Id);
-        uint colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        uint colour = windowOrder ? WindowOrder.EmptyTexture(width, height) : 0;
+        if (colour == 0) colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
         target.Texture = new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Rlgl.FramebufferAttach(target.Id, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         bool complete = Rlgl.FramebufferComplete(target.Id);

@@ -14,13 +14,14 @@ internal static partial class FrameCopy
     private const int ColourBit = 0x4000;
 
     /// <summary>Columns <paramref name="fromX"/> to <paramref name="toX"/>, every row, to the same
-    /// place in the window. Both are stored bottom-up, so nothing flips.</summary>
+    /// place in the window. The picture is stored top row first (<see cref="FrameRows"/>) as the
+    /// window is, which GL calls upside down: turned in the call, the rows go across as they are.</summary>
     public static void Columns(RenderTexture2D target, int fromX, int toX, int height)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        Blit(fromX, 0, toX, height, fromX, 0, toX, height, ColourBit);
+        Blit(fromX, height, toX, 0, fromX, 0, toX, height, ColourBit);
         Rlgl.BindFramebuffer(Framebuffer, 0);
     }
 

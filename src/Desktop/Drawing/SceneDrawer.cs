@@ -102,7 +102,7 @@ internal sealed class SceneDrawer : IDisposable
         for (int i = 0; i < backdrops.Count; i++)
             if (!kept[i]) ExtendedBackdrop.Draw(backdrops[i].Look);
         Raylib.EndBlendMode();
-        Raylib.BeginScissorMode((int)box.Offset.X, (int)box.Offset.Y, (int)MathF.Ceiling(view.X), (int)MathF.Ceiling(view.Y));
+        FrameRows.BeginScissor((int)box.Offset.X, (int)box.Offset.Y, (int)MathF.Ceiling(view.X), (int)MathF.Ceiling(view.Y));
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
 
         bool wider = box.Offset.X >= 1 || box.Offset.Y >= 1;
@@ -120,7 +120,7 @@ internal sealed class SceneDrawer : IDisposable
                     // else, buttons and targets among it, stays inside the view.
                     if (wider) Raylib.EndScissorMode();
                     DrawParticles(o.Particles!, camera, box);
-                    if (wider) Raylib.BeginScissorMode((int)box.Offset.X, (int)box.Offset.Y, (int)MathF.Ceiling(view.X), (int)MathF.Ceiling(view.Y));
+                    if (wider) FrameRows.BeginScissor((int)box.Offset.X, (int)box.Offset.Y, (int)MathF.Ceiling(view.X), (int)MathF.Ceiling(view.Y));
                     break;
             }
         }
@@ -174,7 +174,7 @@ internal sealed class SceneDrawer : IDisposable
             if (chosen[i]) ExtendedBackdrop.Draw(backdrops[i].Look);
         Raylib.EndBlendMode();
         var view = box.ViewSize;
-        Raylib.BeginScissorMode((int)box.Offset.X, (int)box.Offset.Y, (int)MathF.Ceiling(view.X), (int)MathF.Ceiling(view.Y));
+        FrameRows.BeginScissor((int)box.Offset.X, (int)box.Offset.Y, (int)MathF.Ceiling(view.X), (int)MathF.Ceiling(view.Y));
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         for (int i = backdrops.Count; i < layers.Count; i++)
             if (chosen[i]) Quad(layers[i].Look);

@@ -47,8 +47,9 @@ internal sealed class ScreenTransition : IDisposable
         begunLoads = engine.ScreenLoads;
         if (loaded && !clock.Wiping) firstIsCurrent = !firstIsCurrent;
         ref var current = ref firstIsCurrent ? ref first : ref second;
-        if (current.Id == 0) current = ColourTarget.Load(width, height);
+        if (current.Id == 0) current = ColourTarget.Load(width, height, windowOrder: true);
         Raylib.BeginTextureMode(current);
+        FrameRows.BeginTopDown(width, height);
     }
 
     /// <summary>Shows the frame with the transition over it. <paramref name="artReady"/>: every
@@ -56,6 +57,7 @@ internal sealed class ScreenTransition : IDisposable
     public void End(Engine engine, Letterbox box, bool artReady)
     {
         Raylib.EndTextureMode();
+        FrameRows.End();
         var state = clock.Frame(engine.ScreenLoads, engine.Time, LoadDue(engine), artReady);
         var current = firstIsCurrent ? first : second;
         var old = firstIsCurrent ? second : first;
@@ -165,8 +167,8 @@ internal sealed class ScreenTransition : IDisposable
             FrameCopy.Columns(target, fromX, toX, height);
             return;
         }
-        // Render targets are stored bottom-up.
-        var source = new Rectangle(fromX, 0, toX - fromX, -height);
+        // The pictures are stored top row first, as the window is.
+        var source = new Rectangle(fromX, 0, toX - fromX, height);
         Raylib.DrawTextureRec(target.Texture, source, new Vector2(fromX, 0), Color.White);
     }
 

@@ -22,7 +22,7 @@ internal sealed class Underlay : IDisposable
         if (picture.Id == 0 || picture.Texture.Width != setting.Width || picture.Texture.Height != setting.Height)
         {
             Unload();
-            picture = ColourTarget.Load(setting.Width, setting.Height);
+            picture = ColourTarget.Load(setting.Width, setting.Height, windowOrder: true);
         }
         Quads.Forget();
         Rlgl.DrawRenderBatchActive();

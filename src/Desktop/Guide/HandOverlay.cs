@@ -37,7 +37,7 @@ internal sealed class HandOverlay(ArtCache art)
             return;
         }
         var view = box.ViewSize;
-        Raylib.BeginScissorMode((int)box.Offset.X, (int)box.Offset.Y, (int)MathF.Ceiling(view.X), (int)MathF.Ceiling(view.Y));
+        FrameRows.BeginScissor((int)box.Offset.X, (int)box.Offset.Y, (int)MathF.Ceiling(view.X), (int)MathF.Ceiling(view.Y));
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         var tip = box.DesignToWindow(camera.WorldToScreen(p.Tip));
 
