@@ -241,7 +241,7 @@ internal static class WindowHost
             drawer.Draw(engine, box);
             if (StartupTrace.On && engine.FrameCount < 4) StartupTrace.Mark("frame " + engine.FrameCount + ": scene drawn");
             hand.Draw(guide?.Hand.Pose, engine, box);
-            transition.End(engine, box, art.Misses == misses);
+            transition.End(engine, box, art.Misses == misses, warmer.Whole(art));
             pointerHand.Draw(engine, box, session.Runner?.Controls.InCharge ?? controls.Controls.InCharge && guide is not { Acting: true },
                 mouseIsPointer: session.Runner == null && guide is not { Acting: true }, GrownUps.IsOpen(engine));
             // --first-frame with --screenshots: the first complete frame as it was shown.
