@@ -157,6 +157,13 @@ internal sealed class ArtCache : IDisposable
         Request(key, w, h, "warmed");
     }
 
+    /// <summary>Whether a raster that serves a picture drawn at this size is uploaded now.</summary>
+    public bool Holds(string name, float pixelWidth, float pixelHeight, bool mipmapped)
+    {
+        var (w, h) = Wanted(name, pixelWidth, pixelHeight, mipmapped);
+        return entries.TryGetValue(new Key(name, Octave(w, h), mipmapped), out var e) && e.CoverWidth >= w && e.CoverHeight >= h;
+    }
+
     private readonly Dictionary<string, (float W, float H)> natural = new(StringComparer.Ordinal);
 
     /// <summary>The window's scale against the design size, for the natural sizes.</summary>

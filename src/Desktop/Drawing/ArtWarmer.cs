@@ -30,6 +30,10 @@ internal sealed class ArtWarmer
     private readonly List<PlacedArt> following = new();
     private int next;
     private int forScreen = int.MinValue;
+    private float forScale;
+    private List<PlacedArt>? here;
+    private float hereScale;
+    private bool whole;
 
     // The survey builds every screen once; it waits for the first Feed so that it does not compete
     // with the start-up for the processor.
@@ -47,6 +51,32 @@ internal sealed class ArtWarmer
         if (screen < GameSetup.LastScreen) yield return screen + 1;
         if (screen >= GameSetup.LastScreen - 1 && screen + 1 != GameSetup.FirstScreen) yield return GameSetup.FirstScreen;
         if (screen == GameSetup.LastScreen) yield return GameSetup.FirstScreen + 1;
+    }
+
+    /// <summary>A screen a press goes back to (home, play again) is made when it is pressed, not
+    /// ahead, where the bake holds all its pictures at the window's size: read from the bake they
+    /// are in within a few frames, and the wipe keeps the old screen up until they are
+    /// (<see cref="Whole"/>). Made ahead, the title's and the intro's art sat beside serving's and the
+    /// finale's own for the whole of both, the game's highest memory.</summary>
+    public static bool MadeWhenPressed(int from, int to) => to < from;
+
+    /// <summary>Every picture the current screen shows, then or later in play, is uploaded (true
+    /// before the list is known). Main thread.</summary>
+    public bool Whole(ArtCache art)
+    {
+        if (whole || here == null) return true;
+        foreach (var p in here)
+            if (!art.Holds(p.Art, p.Width * hereScale * Headroom, p.Height * hereScale * Headroom, p.Mipmapped)) return false;
+        return whole = true;
+    }
+
+    private static bool Baked(ArtCache art, List<PlacedArt> list, float windowScale)
+    {
+        if (art.Baked is not { } baked) return false;
+        foreach (var p in list)
+            if (!baked.TryFind(p.Art, p.Mipmapped, (int)MathF.Ceiling(p.Width * windowScale * Headroom), (int)MathF.Ceiling(p.Height * windowScale * Headroom), out _))
+                return false;
+        return true;
     }
 
     /// <summary>Asks for every picture of a built screen's first frame at its size in a window of
@@ -115,24 +145,30 @@ internal sealed class ArtWarmer
                 foreach (var p in list)
                     if (!p.Mipmapped) art.Natural(p.Art, p.Width * Headroom, p.Height * Headroom);
         }
-        if (currentScreen != forScreen)
+        if (currentScreen != forScreen || windowScale != forScale)
         {
             forScreen = currentScreen;
+            forScale = windowScale;
             queue.Clear();
             next = 0;
             var keep = new HashSet<string>(StringComparer.Ordinal);
-            // This screen's own first: what it shows later (a pressed button, a picture that
-            // appears in play) is made while it settles in, not on the frame it first shows.
-            if (all.TryGetValue(currentScreen, out var here))
+            // This screen's own at once: what it shows later (a pressed button, a picture that
+            // appears in play) is made while it settles in, not on the frame it first shows; and a
+            // screen made when pressed is waited for.
+            here = all.GetValueOrDefault(currentScreen);
+            hereScale = windowScale;
+            whole = false;
+            if (here != null)
                 foreach (var item in here)
                 {
                     keep.Add(item.Art);
-                    queue.Add(item);
+                    art.Warm(item.Art, item.Width * windowScale * Headroom, item.Height * windowScale * Headroom, item.Mipmapped);
                 }
             following.Clear();
             foreach (int s in Following(currentScreen))
             {
                 if (!all.TryGetValue(s, out var list)) continue;
+                if (MadeWhenPressed(currentScreen, s) && Baked(art, list, windowScale)) continue;
                 foreach (var item in list)
                 {
                     keep.Add(item.Art);

@@ -280,7 +280,7 @@ internal static class WindowHost
             drawer.Draw(engine, box);
             if (StartupTrace.On && engine.FrameCount < 4) StartupTrace.Mark("frame " + engine.FrameCount + ": scene drawn");
             hand.Draw(guide?.Hand.Pose, engine, box);
-            transition.End(engine, box, art.Misses == misses && !textWaits);
+            transition.End(engine, box, art.Misses == misses && !textWaits, warmer.Whole(art));
             pointerHand.Draw(engine, box, session.Runner?.Controls.InCharge ?? controls.Controls.InCharge && guide is not { Acting: true },
                 mouseIsPointer: session.Runner == null && guide is not { Acting: true }, GrownUps.IsOpen(engine));
             bool whole = art.Misses == misses && !textWaits;
