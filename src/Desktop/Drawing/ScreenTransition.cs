@@ -21,6 +21,9 @@ internal sealed class ScreenTransition : IDisposable
     public const float WipeSeconds = 0.4f;
     /// <summary>A new screen whose pictures are still on their way stays covered this long at most.</summary>
     public const float MostWaitForArt = 0.12f;
+    /// <summary>A screen a press loads at once may be made only then (<see cref="ArtWarmer.MadeWhenPressed"/>):
+    /// the old screen stays up until the new one's pictures are all in, this long at most.</summary>
+    public const float MostWaitForWipe = 0.5f;
     /// <summary>The first screen waits longer: before it there is nothing to show but the cover.</summary>
     public const float MostWaitAtStart = 3f;
 
@@ -53,12 +56,13 @@ internal sealed class ScreenTransition : IDisposable
     }
 
     /// <summary>Shows the frame with the transition over it. <paramref name="artReady"/>: every
-    /// picture the frame asked for was there.</summary>
-    public void End(Engine engine, Letterbox box, bool artReady)
+    /// picture the frame asked for was there; <paramref name="screenWhole"/>: every picture the
+    /// screen can show is.</summary>
+    public void End(Engine engine, Letterbox box, bool artReady, bool screenWhole = true)
     {
         Raylib.EndTextureMode();
         FrameRows.End();
-        var state = clock.Frame(engine.ScreenLoads, engine.Time, LoadDue(engine), artReady);
+        var state = clock.Frame(engine.ScreenLoads, engine.Time, LoadDue(engine), artReady, screenWhole);
         var current = firstIsCurrent ? first : second;
         var old = firstIsCurrent ? second : first;
 

@@ -188,17 +188,8 @@ internal sealed class DesktopAudio : IAudio, IDisposable
     {
         if (Interlocked.Exchange(ref roomy, 1) != 0) return;
         if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(PulseLatency) != null) return;
-        try
-        {
-            _ = SetEnv(PulseLatency, "60", 0);
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-        }
+        Hosting.NativeEnvironment.Set(PulseLatency, "60", overwrite: false);
     }
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetEnv(string name, string value, int overwrite);
 
     public bool Muted
     {
