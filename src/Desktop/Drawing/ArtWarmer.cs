@@ -83,23 +83,33 @@ internal sealed class ArtWarmer
     /// the design size, its particles' too (any thread; the window may still be opening).</summary>
     public static void PrefetchFirstFrame(Engine engine, ArtCache art)
     {
+        foreach (var (p, later) in FirstFramePictures(engine))
+            art.Prefetch(p.Art, p.Width, p.Height, p.Mipmapped, later);
+    }
+
+    /// <summary>The pictures of a built screen's first frame at their sizes in a window of the
+    /// design size; those of objects not active yet (a dialog not open) last, marked for later.</summary>
+    internal static IEnumerable<(PlacedArt Art, bool Later)> FirstFramePictures(Engine engine)
+    {
         var box = Letterbox.Fit((int)Camera.DesignSize.X, (int)Camera.DesignSize.Y, Camera.DesignSize);
         float ppu = Camera.DesignSize.Y / (2 * engine.MainCamera.HalfHeight);
-        foreach (var o in engine.Objects)
-        {
-            if (o.Sprite is { Art.Length: > 0 } s)
+        foreach (bool later in new[] { false, true })
+            foreach (var o in engine.Objects)
             {
-                var (_, _, _, _, w, h) = SceneDrawer.Corners(o, s, engine.MainCamera, box);
-                if (w >= 0.5f && h >= 0.5f) art.Prefetch(s.Art, w, h, mipmapped: false);
+                if (o.IsDestroyed || o.ActiveInHierarchy == later) continue;
+                if (o.Sprite is { Art.Length: > 0 } s)
+                {
+                    var (_, _, _, _, w, h) = SceneDrawer.Corners(o, s, engine.MainCamera, box);
+                    if (w >= 0.5f && h >= 0.5f) yield return (new PlacedArt(s.Art, w, h, Mipmapped: false), later);
+                }
+                // A title's sparkles begin within its first second, before the warmer starts.
+                if (o.Particles is { } p)
+                {
+                    float big = MathF.Max(p.SizeStart, p.SizeEnd) * ppu;
+                    if (big >= 0.5f)
+                        foreach (var name in p.Arts) yield return (new PlacedArt(name, big, big, Mipmapped: true), later);
+                }
             }
-            // A title's sparkles begin within its first second, before the warmer starts.
-            if (o.Particles is { } p)
-            {
-                float big = MathF.Max(p.SizeStart, p.SizeEnd) * ppu;
-                if (big >= 0.5f)
-                    foreach (var name in p.Arts) art.Prefetch(name, big, big, mipmapped: true);
-            }
-        }
     }
 
     private static Dictionary<int, List<PlacedArt>> Survey(string contentRoot, IReadOnlyList<ScreenFile> screens)
