@@ -77,7 +77,7 @@ public sealed class MusicTests(RenderedMusic music) : IClassFixture<RenderedMusi
         Music.RenderEach((i, rendered) =>
         {
             var packed = MusicPhrase.Pack(rendered);
-            Assert.Equal(rendered.Length, packed.Samples.Length);
+            Assert.Equal(rendered.Length, 2 * packed.Frames);
             Assert.True(packed.Scale <= 1f / 32768, $"phrase {i} step {packed.Scale}");
             Assert.Equal(0, BitConverter.SingleToInt32Bits(packed.Scale) & 0x7FFFFF);
             float[] back = packed.Unpack();
@@ -96,7 +96,7 @@ public sealed class MusicTests(RenderedMusic music) : IClassFixture<RenderedMusi
         long before = GC.GetAllocatedBytesForCurrentThread();
         Music.RenderInto(track);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        long kept = track.Phrases.Sum(p => (long)p.Samples.Length * sizeof(short));
+        long kept = track.Phrases.Sum(p => (long)p.Bytes);
         Assert.True(allocated < 1 << 20, $"{allocated} bytes allocated for {kept} kept");
     }
 
@@ -121,7 +121,7 @@ public sealed class MusicTests(RenderedMusic music) : IClassFixture<RenderedMusi
         float[] back = packed.Unpack();
         for (int k = 0; k < x.Length; k++) Assert.InRange(back[k] - x[k], -packed.Scale / 2, packed.Scale / 2);
         // Silence packs to silence; anything else uses most of the 16 bits.
-        short[] samples = packed.Samples.ToArray();
+        short[] samples = packed.Samples();
         if (peak == 0) Assert.All(samples, v => Assert.Equal(0, v));
         else Assert.InRange(samples.Max(v => Math.Abs((int)v)), 16384, 32767);
     }
