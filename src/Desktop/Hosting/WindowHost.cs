@@ -126,7 +126,7 @@ internal static class WindowHost
         StartupTrace.Mark("content started");
         // The sound device opens while the window does; neither waits for the other.
         var audioOpen = Task.Run(() => { NativeChatter.QuietAlsa(options.Verbose); var r = audio.Open(options.Mute); StartupTrace.Mark("audio device open"); return r; });
-        var fontTask = Task.Run(() => { var f = GameFont.Prepare(FontPath(session.ContentRoot), BakedFont.DefaultPath); StartupTrace.Mark("font prepared"); return f; });
+        var fontTask = Task.Run(() => { var f = GameFont.Prepare(FontPath(session.ContentRoot), BakedFont.DefaultPath, topRowsOnly: true); StartupTrace.Mark("font prepared"); return f; });
         // The art's reader and cache are made while the window opens too, and once the content is
         // read (once, for every engine) the first screen's pictures are asked for.
         var artTask = Task.Run(() =>
