@@ -275,6 +275,11 @@ internal static class Music
         _ => Celebration,
     };
 
+    /// <summary>The first screen on which the section after <paramref name="section"/> is made
+    /// ahead (a few seconds in): the cooking's first screen holds its own pictures and the stove's,
+    /// and the rendering's working memory on top of them was the game's highest point.</summary>
+    public static int AheadFrom(int section) => section == Cooking ? 4 : 0;
+
     internal static float[] RenderPhrase(int index)
     {
         using var work = new Workspace();

@@ -8,8 +8,9 @@ namespace LittleBaker.Desktop.Audio;
 /// "play again" come back to it; rendered on the finale, it met the finale's art at the game's
 /// highest point). The whole piece kept was 22 MB; the finale keeps 6, the decorating 12. Runs on
 /// a thread of its own; the wanted section's first phrase renders first, so the music begins as
-/// soon as it can. The next section waits a few seconds into the screen: a screen's first moments
-/// load its art, and the rendering's working memory on top of that made a peak.
+/// soon as it can. The next section waits a few seconds into the screen (and, for the cooking,
+/// for its second screen, <see cref="Music.AheadFrom"/>): a screen's first moments load its art,
+/// and the rendering's working memory on top of that made a peak.
 /// </summary>
 internal sealed class MusicKeeper
 {
@@ -22,8 +23,9 @@ internal sealed class MusicKeeper
     private readonly int[] unneeded;
     private readonly TimeSpan nextAfter;
     private int wanted;
+    private int showing = int.MaxValue;
     private int seen = -1;
-    private long seenAt;
+    private long gateAt = -1;
 
     public MusicKeeper(MusicTrack track, int section, TimeSpan? nextAfter = null)
     {
@@ -53,6 +55,10 @@ internal sealed class MusicKeeper
         nudge.Set();
     }
 
+    /// <summary>Any thread: the screen showing, which tells when the next section may be made
+    /// (<see cref="Music.AheadFrom"/>). Not told, it may be made a while into the section.</summary>
+    public void Showing(int screen) => Volatile.Write(ref showing, screen);
+
     /// <summary>The sections to keep, in the order they are rendered.</summary>
     /// <param name="wantedReady">Some phrase of the wanted section is rendered: the mixer moves
     /// to it at the next bar line and enters no other phrase of the one it plays, whose phrase
@@ -75,8 +81,11 @@ internal sealed class MusicKeeper
         if (w != seen)
         {
             seen = w;
-            seenAt = Stopwatch.GetTimestamp();
+            gateAt = -1;
         }
+
+        if (gateAt < 0 && Volatile.Read(ref showing) >= Music.AheadFrom(w)) gateAt = Stopwatch.GetTimestamp();
+        bool nextDue = gateAt >= 0 && Stopwatch.GetElapsedTime(gateAt) >= nextAfter;
 
         bool ready = track.Sections[w].Any(p => Volatile.Read(ref track.Phrases[p]) != null);
         var needed = Needed(w, Volatile.Read(ref track.Heard), track.Sections.Length, ready).ToList();
@@ -95,7 +104,7 @@ internal sealed class MusicKeeper
         Held = track.FreeDropped();
         var render = needed;
         int next = Next(w, track.Sections.Length);
-        if (next != Music.Title && Stopwatch.GetElapsedTime(seenAt) < nextAfter) render = needed.Where(s => s != next || s == Volatile.Read(ref track.Heard)).ToList();
+        if (next != Music.Title && !nextDue) render = needed.Where(s => s != next || s == Volatile.Read(ref track.Heard)).ToList();
         if (Music.RenderMissing(track, render.SelectMany(s => track.Sections[s]), () => Volatile.Read(ref wanted) != w) > 0)
         {
             Memory.MemoryTrace.Mark($"music: {track.Phrases.Count(p => p != null)} phrases kept");

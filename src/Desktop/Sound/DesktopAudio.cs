@@ -207,6 +207,7 @@ internal sealed class DesktopAudio : IAudio, IDisposable
     {
         if (!live) return;
         voice?.Ahead(screen);
+        keeper.Showing(screen);
         int wanted = Music.SectionFor(screen);
         if (wanted != section)
         {

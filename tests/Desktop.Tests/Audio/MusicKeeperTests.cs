@@ -68,6 +68,19 @@ public sealed class MusicKeeperTests
     }
 
     [Fact]
+    public void The_decorating_is_made_ahead_only_from_the_stove_on()
+    {
+        var track = Music.NewTrack();
+        var keeper = new MusicKeeper(track, Music.Cooking, TimeSpan.Zero);
+        keeper.Showing(3);
+        keeper.Look();
+        Assert.Equal(Present(Music.Title, Music.Cooking), Rendered(track));
+        keeper.Showing(4);
+        keeper.Look();
+        Assert.Equal(Present(Music.Title, Music.Cooking, Music.Decorating), Rendered(track));
+    }
+
+    [Fact]
     public void A_phrase_let_go_is_freed_only_once_nothing_holds_it()
     {
         var track = Tiny();
