@@ -67,7 +67,7 @@ internal sealed class ArtWarmer
             {
                 float big = MathF.Max(p.SizeStart, p.SizeEnd) * ppu;
                 if (big >= 0.5f)
-                    foreach (var name in p.Arts) art.Prefetch(name, big, big, mipmapped: true);
+                    foreach (var name in p.Arts) art.Prefetch(name, big, big, mipmapped: ParticleMips.Needed(p));
             }
         }
     }
