@@ -246,6 +246,7 @@ internal static class WindowHost
             audio.Update(engine.CurrentScreen);
             if (engine.ScreenLoads != seenLoads)
             {
+                if (seenLoads >= 0) Memory.HeapTidy.ScreenChanged();
                 seenLoads = engine.ScreenLoads;
                 loadedAt = engine.Time;
                 screenShotDue = options.ScreenshotDir != null;
