@@ -23,7 +23,7 @@ public sealed unsafe class MusicPhrase : IDisposable
     // The mixer's hold on it; see MusicTrack.Take.
     internal int Users;
 
-    private MusicPhrase(byte* data, int bytes, int[] blockStarts, int frames, float scale)
+    internal MusicPhrase(byte* data, int bytes, int[] blockStarts, int frames, float scale)
     {
         this.data = data;
         Bytes = bytes;
@@ -53,31 +53,9 @@ public sealed unsafe class MusicPhrase : IDisposable
             if (a > peak) peak = a;
         }
 
-        int shift = 15;
-        while (shift < 30 && peak * (1 << (shift + 1)) < short.MaxValue) shift++;
-        while (shift > 0 && peak * (1 << shift) > short.MaxValue) shift--;
-        float up = 1 << shift;
-
-        int frames = rendered.Length / 2;
-        int blocks = (frames + BlockFrames - 1) / BlockFrames;
-        var starts = new int[blocks];
-        // Packed into room for the worst case, then given back down to what it took.
-        nuint room = (nuint)PhraseCoding.MostBytes(BlockFrames) * (nuint)Math.Max(1, blocks) + PhraseCoding.Slack;
-        byte* packed = (byte*)NativeMemory.Alloc(room);
-        Span<short> block = stackalloc short[2 * BlockFrames];
-        int at = 0;
-        for (int b = 0; b < blocks; b++)
-        {
-            int n = Math.Min(BlockFrames, frames - b * BlockFrames);
-            ReadOnlySpan<float> from = rendered.Slice(2 * b * BlockFrames, 2 * n);
-            for (int i = 0; i < from.Length; i++) block[i] = (short)MathF.Round(from[i] * up);
-            starts[b] = at;
-            at += PhraseCoding.Pack(block[..(2 * n)], packed + at);
-        }
-
-        packed = (byte*)NativeMemory.Realloc(packed, (nuint)(at + PhraseCoding.Slack));
-        new Span<byte>(packed + at, PhraseCoding.Slack).Clear();
-        return new MusicPhrase(packed, at, starts, frames, 1f / up);
+        using var packer = new PhrasePacker(rendered.Length / 2, PhrasePacker.ShiftFor(peak));
+        packer.Add(rendered[..(rendered.Length & ~1)]);
+        return packer.Finish();
     }
 
     /// <summary>Frames of block <paramref name="block"/>.</summary>

@@ -73,7 +73,9 @@ internal sealed class ScreenTransition : IDisposable
             Rlgl.SetBlendFactors(1, 0, 0x8006);
             Raylib.BeginBlendMode(BlendMode.Custom);
         }
-        Blit(current, 0, width, copy);
+        // Under a closed cover (the start's first frames) the frame is not copied out: the cover
+        // paints every pixel of the window over it.
+        if (state.Wipe != null || !Closed(state.Cover)) Blit(current, 0, width, copy);
         if (state.Wipe is { } p)
         {
             float edge = Smooth(p) * (width + Scallop * 4) - Scallop * 2;
@@ -122,12 +124,16 @@ internal sealed class ScreenTransition : IDisposable
         }
     }
 
+    private float IrisRadius(float cover) => (1 - Smooth(cover)) * new Vector2(width, height).Length() * 0.62f;
+
+    private bool Closed(float cover) => cover > 0 && IrisRadius(cover) < 1;
+
     /// <summary>A round hole in a frosting cover; 1 is closed.</summary>
     private void Iris(float cover, Letterbox box)
     {
         var centre = box.Offset + box.ViewSize / 2;
         float far = new Vector2(width, height).Length();
-        float r = (1 - Smooth(cover)) * far * 0.62f;
+        float r = IrisRadius(cover);
         if (r < 1)
         {
             Raylib.DrawRectangle(0, 0, width, height, Cream);

@@ -107,6 +107,9 @@ public sealed class MusicTests(RenderedMusic music) : IClassFixture<RenderedMusi
         // layers were 36 MB, on top of everything else at start-up.
         long peak = Music.RenderEach((_, _) => { });
         Assert.True(peak < 14L << 20, $"{peak / 1048576.0:F1} MB at once");
+        // As the game renders it, packed a block at a time, the halved phrase is never held whole.
+        long packed = Music.RenderInto(Music.NewTrack());
+        Assert.True(packed < peak - (2L << 20), $"{packed / 1048576.0:F1} MB at once, packed as it renders");
     }
 
     [Theory]

@@ -59,6 +59,26 @@ public sealed class PhraseCodingTests
         if (fixture == "a phrase of the piece") Assert.True(packed.Bytes < 0.7 * 2 * x.Length, $"{packed.Bytes} bytes for {x.Length} samples");
     }
 
+    [Theory]
+    [InlineData(2)] // the commonest step
+    [InlineData(8)] // a finer one: packed first with the commonest, then again
+    public void A_phrase_packed_as_it_renders_is_the_one_packed_whole(int index)
+    {
+        using var whole = MusicPhrase.Pack(Music.RenderPhrase(index));
+        var track = Music.NewTrack();
+        for (int round = 0; round < 2; round++)
+        {
+            // The second time it renders with the step the first one found.
+            if (round == 1) track.Drop(index);
+            track.FreeDropped();
+            Music.RenderMissing(track, [index], () => false);
+            var packed = track.Phrases[index];
+            Assert.Equal(whole.Scale, packed.Scale);
+            Assert.Equal(whole.Bytes, packed.Bytes);
+            Assert.Equal(whole.Samples(), packed.Samples());
+        }
+    }
+
     [Fact]
     public void The_reader_gives_the_same_frames_however_it_jumps_about_the_phrase()
     {
