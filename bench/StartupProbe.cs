@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace LittleBaker.Bench;
@@ -16,7 +17,7 @@ internal static class StartupProbe
 
     private static void Mark(string step)
     {
-        if (Trace) Console.Error.WriteLine($"probe {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds,7:F1} ms  {step}");
+        if (Trace) Console.Error.WriteLine($"probe {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds,7:F1} ms  {step}  [main]  clock {System.Diagnostics.Stopwatch.GetTimestamp()}");
     }
 
     public static int Run(double seconds = 0)
@@ -56,7 +57,12 @@ internal static class StartupProbe
         if (!OperatingSystem.IsLinux() || !File.Exists("/dev/null")) return;
         try
         {
-            _ = SetEnv("XCOMPOSEFILE", "/dev/null", 1);
+            // As plain pointers, so no marshalling stub is made at run time: the game's call needs
+            // none, and one here would slow the bare window and flatter the game's ratio.
+            nint name = Marshal.StringToCoTaskMemUTF8("XCOMPOSEFILE"), value = Marshal.StringToCoTaskMemUTF8("/dev/null");
+            _ = SetEnv(name, value, 1);
+            Marshal.FreeCoTaskMem(name);
+            Marshal.FreeCoTaskMem(value);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -64,5 +70,5 @@ internal static class StartupProbe
     }
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetEnv(string name, string value, int overwrite);
+    private static extern int SetEnv(nint name, nint value, int overwrite);
 }

@@ -178,19 +178,24 @@ internal static class Music
         BarFrames = BarSamples / 2,
         TailFrames = (int)(TailSeconds * TrackRate),
         Phrases = new MusicPhrase[Phrases.Length],
+        Shifts = new int[Phrases.Length],
         Sections = Sections,
         Bars = Array.ConvertAll(Phrases, p => p.Melody.Length),
     };
 
     /// <summary>Renders every phrase of <paramref name="track"/> in order, publishing each as it is
-    /// done.</summary>
-    public static void RenderInto(MusicTrack track) =>
-        RenderEach((i, rendered) => Volatile.Write(ref track.Phrases[i], MusicPhrase.Pack(rendered)));
+    /// done. Returns the most working memory held at once, in bytes.</summary>
+    public static long RenderInto(MusicTrack track)
+    {
+        long peak = 0;
+        RenderMissing(track, Enumerable.Range(0, Phrases.Length), () => false, bytes => peak = bytes);
+        return peak;
+    }
 
     /// <summary>Renders the given phrases of <paramref name="track"/> that are not there yet, in
     /// order, publishing each as it is done; stops early, between phrases, once
     /// <paramref name="stop"/> says so. Returns how many it rendered.</summary>
-    internal static int RenderMissing(MusicTrack track, IEnumerable<int> phrases, Func<bool> stop)
+    internal static int RenderMissing(MusicTrack track, IEnumerable<int> phrases, Func<bool> stop, Action<long>? held = null)
     {
         Workspace? work = null;
         int count = 0;
@@ -201,17 +206,40 @@ internal static class Music
                 if (Volatile.Read(ref track.Phrases[i]) != null) continue;
                 if (stop()) break;
                 work ??= new Workspace();
-                Volatile.Write(ref track.Phrases[i], MusicPhrase.Pack(RenderPhrase(i, work)));
+                Volatile.Write(ref track.Phrases[i], RenderPacked(i, work, track.Shifts));
                 count++;
             }
         }
         finally
         {
+            if (work != null) held?.Invoke(work.PeakBytes);
             work?.Dispose();
         }
 
         return count;
     }
+
+    /// <summary>A phrase packed as it renders, with the step it had before or the commonest; the
+    /// other few render again once their peak has told their step.</summary>
+    private static MusicPhrase RenderPacked(int index, Workspace work, int[] shifts)
+    {
+        int known = index < shifts.Length ? shifts[index] : 0;
+        int shift = known != 0 ? known : 15;
+        while (true)
+        {
+            using var packer = new PhrasePacker(FramesOf(index), shift);
+            RenderPhrase(index, work, packer);
+            if (packer.Fits)
+            {
+                if (index < shifts.Length) shifts[index] = shift;
+                return packer.Finish();
+            }
+
+            shift = PhrasePacker.ShiftFor(packer.Peak);
+        }
+    }
+
+    private static int FramesOf(int index) => (Phrases[index].Melody.Length * BarSamples + Synth.Samples(TailSeconds)) / 2;
 
     /// <summary>A phrase as rendered, valid only during the call.</summary>
     internal delegate void PhraseDone(int index, ReadOnlySpan<float> rendered);
@@ -225,7 +253,7 @@ internal static class Music
         using var work = new Workspace();
         for (int i = 0; i < Phrases.Length; i++)
         {
-            done(i, RenderPhrase(i, work));
+            done(i, RenderPhrase(i, work, null));
         }
 
         return work.PeakBytes;
@@ -250,7 +278,7 @@ internal static class Music
     internal static float[] RenderPhrase(int index)
     {
         using var work = new Workspace();
-        return RenderPhrase(index, work).ToArray();
+        return RenderPhrase(index, work, null).ToArray();
     }
 
     // The layers, in the order they go into stereo; the echo is made from the tune.
@@ -273,19 +301,21 @@ internal static class Music
     /// <summary>One note struck into a layer: where, which (its cache key) and how loud.</summary>
     private readonly record struct Hit(int At, int Key, float Gain);
 
-    private static Span<float> RenderPhrase(int index, Workspace work)
+    /// <summary>The phrase's frames at the music's rate: into <paramref name="packer"/> as they are
+    /// made, or, without one, all of them, returned.</summary>
+    private static Span<float> RenderPhrase(int index, Workspace work, PhrasePacker? packer)
     {
         var p = Phrases[index];
         int length = p.Melody.Length * BarSamples + Synth.Samples(TailSeconds);
         var hits = Score(p);
-        work.Prepare(length, hits);
+        work.Prepare(length, hits, whole: packer == null);
 
         float[] l = new float[Layers], r = new float[Layers];
         for (int k = 0; k < Layers; k++) (l[k], r[k]) = PanGains(Pans[k], p.Level);
 
         int fade = Synth.Samples(0.5);
         int outFrames = length / 2;
-        Span<float> output = work.Output(2 * outFrames);
+        Span<float> output = packer == null ? work.Output(2 * outFrames) : default;
         int nextOut = 0;
         for (int s = 0; s < length; s += Window)
         {
@@ -335,7 +365,18 @@ internal static class Music
 
             // Output frame k reads input frames 2k - 7 to 2k + 7.
             int upTo = e == length ? outFrames : Math.Min(outFrames, (e - 1 - HalfBand.Length / 2) / 2 + 1);
-            Halve(stereo, s - HalveMargin, length, nextOut, upTo, output);
+            if (packer == null)
+            {
+                Halve(stereo, s - HalveMargin, length, nextOut, upTo, output, 0);
+            }
+            else
+            {
+                Span<float> made = work.Made(upTo - nextOut);
+                Halve(stereo, s - HalveMargin, length, nextOut, upTo, made, nextOut);
+                packer.Add(made);
+                work.Count(packer.Bytes);
+            }
+
             nextOut = upTo;
             work.Slide(e, n, hits);
         }
@@ -445,10 +486,11 @@ internal static class Music
     }
 
     /// <summary>Output frames [from, to) of the phrase at half the rate, after a half-band
-    /// low-pass so nothing folds back down. <paramref name="stereo"/> holds the phrase's frames from
+    /// low-pass so nothing folds back down, into <paramref name="output"/> from its frame
+    /// <paramref name="outFirst"/> on. <paramref name="stereo"/> holds the phrase's frames from
     /// <paramref name="first"/> on, as many as the taps reach.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Halve(ReadOnlySpan<float> stereo, int first, int frames, int from, int to, Span<float> output)
+    private static void Halve(ReadOnlySpan<float> stereo, int first, int frames, int from, int to, Span<float> output, int outFirst)
     {
         float[] h = HalfBand;
         int half = h.Length / 2;
@@ -464,8 +506,8 @@ internal static class Music
                 r += h[t] * stereo[2 * (i - first) + 1];
             }
 
-            output[2 * k] = l;
-            output[2 * k + 1] = r;
+            output[2 * (k - outFirst)] = l;
+            output[2 * (k - outFirst) + 1] = r;
         }
     }
 
@@ -500,6 +542,8 @@ internal static class Music
     {
         private readonly NativeBuffer<float>[] layers = new NativeBuffer<float>[Layers];
         private readonly NativeBuffer<float> stereo = new(2 * (HalveMargin + Window));
+        // A window's output frames on their way to the packer: a half-rate window and a frame or two.
+        private readonly NativeBuffer<float> made = new(2 * (Window / 2 + HalveMargin));
         private readonly Dictionary<int, NativeBuffer<float>> notes = new();
         private readonly Dictionary<int, int> lengths = new();
         private NativeBuffer<float> output = new(0);
@@ -522,9 +566,12 @@ internal static class Music
 
         public Span<float> Output(int n) => output.Span[..n];
 
-        public void Prepare(int length, List<Hit>[] hits)
+        public Span<float> Made(int frames) => made.Span[..(2 * frames)];
+
+        /// <param name="whole">The whole output is kept (else it goes out a window at a time).</param>
+        public void Prepare(int length, List<Hit>[] hits, bool whole)
         {
-            int outLength = 2 * (length / 2);
+            int outLength = whole ? 2 * (length / 2) : 0;
             if (output.Length != outLength)
             {
                 output.Dispose();
@@ -595,17 +642,19 @@ internal static class Music
             foreach (int key in gone) notes.Remove(key);
         }
 
-        private void Count()
+        /// <param name="packed">Bytes the phrase's packing holds besides.</param>
+        public void Count(long packed = 0)
         {
             long layerBytes = 0;
             foreach (var layer in layers) layerBytes += layer.Length;
-            PeakBytes = Math.Max(PeakBytes, noteBytes + (layerBytes + stereo.Length + output.Length) * sizeof(float));
+            PeakBytes = Math.Max(PeakBytes, packed + noteBytes + (layerBytes + stereo.Length + made.Length + output.Length) * sizeof(float));
         }
 
         public void Dispose()
         {
             foreach (var layer in layers) layer.Dispose();
             stereo.Dispose();
+            made.Dispose();
             output.Dispose();
             Forget(_ => true);
         }

@@ -33,6 +33,10 @@ public sealed class MusicTrack
     /// <summary>Bars of each phrase, known before it is rendered.</summary>
     public int[]? Bars { get; init; }
 
+    /// <summary>Each phrase's 16-bit step (as a power of two) once it has been rendered, 0 before:
+    /// rendered again, it is packed with it as it is made.</summary>
+    internal int[] Shifts { get; init; } = [];
+
     private readonly List<MusicPhrase> dropped = new();
 
     public int BarsOf(int phrase) => Bars?[phrase] ?? (Phrases[phrase].Frames - TailFrames) / BarFrames;

@@ -47,7 +47,8 @@ internal sealed class ArtCache : IDisposable
     private readonly Dictionary<Key, (int W, int H)> pending = new();
     // Asked for at ReqW x ReqH; made at W x H (a baked raster has its own size); the texture is
     // TexW x TexH (one texel for a flat picture). Garbage: bytes of arrays made for it and dropped.
-    private readonly ConcurrentQueue<(Key Key, int ReqW, int ReqH, int W, int H, int TexW, int TexH, bool Baked, RasterPixels? Pixels, long Garbage, ArtException? Error)> done = new();
+    private readonly record struct Finished(Key Key, int ReqW, int ReqH, int W, int H, int TexW, int TexH, bool Baked, RasterPixels? Pixels, long Garbage, ArtException? Error);
+    private readonly ConcurrentQueue<Finished> done = new();
     private readonly ConcurrentDictionary<string, float> aspects = new(StringComparer.Ordinal);
     private int frame;
 
@@ -99,6 +100,7 @@ internal sealed class ArtCache : IDisposable
     {
         var (w, h) = Wanted(name, pixelWidth, pixelHeight, mipmapped);
         var key = new Key(name, Octave(w, h), mipmapped);
+        if (held.Count > 0) UploadHeld(name);
         if (entries.TryGetValue(key, out var exact))
         {
             // Drawn larger than its raster: a larger one is made, and this one serves meanwhile.
@@ -155,6 +157,13 @@ internal sealed class ArtCache : IDisposable
         Request(key, w, h, "warmed");
     }
 
+    /// <summary>Whether a raster that serves a picture drawn at this size is uploaded now.</summary>
+    public bool Holds(string name, float pixelWidth, float pixelHeight, bool mipmapped)
+    {
+        var (w, h) = Wanted(name, pixelWidth, pixelHeight, mipmapped);
+        return entries.TryGetValue(new Key(name, Octave(w, h), mipmapped), out var e) && e.CoverWidth >= w && e.CoverHeight >= h;
+    }
+
     private readonly Dictionary<string, (float W, float H)> natural = new(StringComparer.Ordinal);
 
     /// <summary>The window's scale against the design size, for the natural sizes.</summary>
@@ -208,12 +217,40 @@ internal sealed class ArtCache : IDisposable
 
     private readonly ConcurrentDictionary<Key, (int W, int H)> prefetching = new();
 
-    /// <summary>Asks for a raster before any frame is drawn; any thread (the window may still be opening).</summary>
-    public void Prefetch(string name, float pixelWidth, float pixelHeight, bool mipmapped)
+    /// <summary>Asks for a raster before any frame is drawn; any thread (the window may still be opening).
+    /// <paramref name="later"/>: not drawn by the first frame (a dialog not yet open), so while
+    /// <see cref="HoldingBack"/> it is kept ready instead of uploaded.</summary>
+    public void Prefetch(string name, float pixelWidth, float pixelHeight, bool mipmapped, bool later = false)
     {
         var (w, h) = Wanted(name, pixelWidth, pixelHeight, mipmapped, mainThread: false);
         var key = new Key(name, Octave(w, h), mipmapped);
-        if (prefetching.TryAdd(key, (w, h))) Queue(key, w, h);
+        if (prefetching.TryAdd(key, (w, h)))
+        {
+            if (later) prefetchedLater.TryAdd(key, 0);
+            Queue(key, w, h);
+        }
+        else if (!later)
+        {
+            prefetchedLater.TryRemove(key, out _);
+        }
+    }
+
+    private readonly ConcurrentDictionary<Key, byte> prefetchedLater = new();
+    private readonly Dictionary<Key, Finished> held = new();
+
+    /// <summary>While true, rasters prefetched for later are not uploaded until a frame draws them:
+    /// the window's first frame uploads only what it shows (the host holds back until then).</summary>
+    public bool HoldingBack { get; set; }
+
+    // A frame draws a picture held back: it is uploaded now, as it would have been, so it is never missed.
+    private void UploadHeld(string name)
+    {
+        List<Key>? now = null;
+        foreach (var k in held.Keys)
+            if (k.Name == name) (now ??= []).Add(k);
+        if (now == null) return;
+        foreach (var k in now)
+            if (held.Remove(k, out var r)) Upload(r);
     }
 
     /// <summary>The power of two that the raster's longer side falls within.</summary>
@@ -266,11 +303,11 @@ internal sealed class ArtCache : IDisposable
                     pixels = RasterPixels.Of(chain);
                 }
                 if (pixels.Managed) garbage += pixels.Length;
-                cache.done.Enqueue((k, w, h, rw, rh, tw, th, fromBake, pixels, garbage, null));
+                cache.done.Enqueue(new Finished(k, w, h, rw, rh, tw, th, fromBake, pixels, garbage, null));
             }
             catch (ArtException ex)
             {
-                cache.done.Enqueue((k, w, h, w, h, 0, 0, false, null, 0, ex));
+                cache.done.Enqueue(new Finished(k, w, h, w, h, 0, 0, false, null, 0, ex));
             }
         }, (this, key, w, h), preferLocal: false);
     }
@@ -282,59 +319,75 @@ internal sealed class ArtCache : IDisposable
     public int Changes { get; private set; }
 
     /// <summary>Uploads finished rasters (main thread) and unloads sizes long unused.</summary>
-    public unsafe void Pump()
+    public void Pump()
     {
         frame++;
+        if (!HoldingBack && held.Count > 0)
+        {
+            foreach (var r in held.Values) Upload(r);
+            held.Clear();
+        }
         while (done.TryDequeue(out var r))
         {
-            using var pixels = r.Pixels;
-            if (pending.TryGetValue(r.Key, out var p) && p == (r.ReqW, r.ReqH)) pending.Remove(r.Key);
-            if (prefetching.TryGetValue(r.Key, out var f) && f == (r.ReqW, r.ReqH)) prefetching.TryRemove(r.Key, out _);
-            if (r.Error != null)
+            if (HoldingBack && r.Error == null && prefetchedLater.ContainsKey(r.Key))
             {
-                Failure ??= r.Error;
+                if (held.Remove(r.Key, out var had)) had.Pixels?.Dispose();
+                held[r.Key] = r;
                 continue;
             }
-            entries.TryGetValue(r.Key, out var old);
-            // Asked for twice, or a larger one came first: the larger raster stands.
-            if (old != null && old.CoverWidth >= r.W && old.CoverHeight >= r.H) continue;
-            Texture2D tex;
-            fixed (byte* px = pixels!.Span)
-            {
-                int levels = r.Key.Mipmapped ? MipChain.Levels(r.TexW, r.TexH) : 1;
-                var image = new Image { Data = px, Width = r.TexW, Height = r.TexH, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-                tex = Raylib.LoadTextureFromImage(image);
-            }
-            Rasterized++;
-            Changes++;
-            uploadedSinceGiveBack = true;
-            ResidentBytes += Bytes(tex);
-            if (Trace)
-                Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"art upload: {r.Key.Name}{(r.Key.Mipmapped ? " (mipmapped)" : "")} {r.W}x{r.H}{(r.TexW == 1 && r.TexH == 1 && r.W * r.H > 1 ? " (flat: one texel)" : r.TexW != r.W ? $" (stored {r.TexW}x{r.TexH})" : "")} asked {r.ReqW}x{r.ReqH} from {(r.Baked ? "bake" : "svg")}; {(why.Remove(r.Key, out var asked) ? asked : "prefetched")}; uploaded at screen {screen} {onScreen:F2} s frame {screenFrame}; resident {entries.Count + (old == null ? 1 : 0)} textures {ResidentBytes / 1e6:F1} MB"));
-            Memory.ShortLivedBuffers.Dropped(r.Garbage);
-            Raylib.SetTextureFilter(tex, r.Key.Mipmapped ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            if (!byArt.TryGetValue(r.Key.Name, out var list)) byArt[r.Key.Name] = list = new List<Entry>();
-            if (old != null)
-            {
-                list.Remove(old);
-                Raylib.UnloadTexture(old.Texture);
-                ResidentBytes -= Bytes(old.Texture);
-            }
-            var entry = new Entry
-            {
-                Texture = tex, Key = r.Key, Width = r.W, Height = r.H, LastUsed = frame, Screen = screen,
-                CoverWidth = !r.Baked ? r.W : r.Key.Mipmapped ? int.MaxValue : (int)(r.W * BakedArt.Stretch) + 1,
-                CoverHeight = !r.Baked ? r.H : r.Key.Mipmapped ? int.MaxValue : (int)(r.H * BakedArt.Stretch) + 1,
-                Warmed = warming.Remove(r.Key) || (old?.Warmed ?? false),
-            };
-            entries[r.Key] = entry;
-            list.Add(entry);
+            Upload(r);
         }
         if (frame % 120 == 0 || frame == screenBegan + PassedFrames) Trim();
         else if (uploadedSinceGiveBack && done.IsEmpty && pending.Count == 0 && frame - gaveBackAt >= GiveBackFrames) GiveBack();
         else if (frame - gaveBackAt >= SteadyGiveBackFrames) GiveBack();
+    }
+
+    private unsafe void Upload(Finished r)
+    {
+        using var pixels = r.Pixels;
+        if (pending.TryGetValue(r.Key, out var p) && p == (r.ReqW, r.ReqH)) pending.Remove(r.Key);
+        if (prefetching.TryGetValue(r.Key, out var f) && f == (r.ReqW, r.ReqH)) prefetching.TryRemove(r.Key, out _);
+        if (r.Error != null)
+        {
+            Failure ??= r.Error;
+            return;
+        }
+        entries.TryGetValue(r.Key, out var old);
+        // Asked for twice, or a larger one came first: the larger raster stands.
+        if (old != null && old.CoverWidth >= r.W && old.CoverHeight >= r.H) return;
+        Texture2D tex;
+        fixed (byte* px = pixels!.Span)
+        {
+            int levels = r.Key.Mipmapped ? MipChain.Levels(r.TexW, r.TexH) : 1;
+            var image = new Image { Data = px, Width = r.TexW, Height = r.TexH, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        Rasterized++;
+        Changes++;
+        uploadedSinceGiveBack = true;
+        ResidentBytes += Bytes(tex);
+        if (Trace)
+            Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"art upload: {r.Key.Name}{(r.Key.Mipmapped ? " (mipmapped)" : "")} {r.W}x{r.H}{(r.TexW == 1 && r.TexH == 1 && r.W * r.H > 1 ? " (flat: one texel)" : r.TexW != r.W ? $" (stored {r.TexW}x{r.TexH})" : "")} asked {r.ReqW}x{r.ReqH} from {(r.Baked ? "bake" : "svg")}; {(why.Remove(r.Key, out var asked) ? asked : "prefetched")}; uploaded at screen {screen} {onScreen:F2} s frame {screenFrame}; resident {entries.Count + (old == null ? 1 : 0)} textures {ResidentBytes / 1e6:F1} MB"));
+        Memory.ShortLivedBuffers.Dropped(r.Garbage);
+        Raylib.SetTextureFilter(tex, r.Key.Mipmapped ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        if (!byArt.TryGetValue(r.Key.Name, out var list)) byArt[r.Key.Name] = list = new List<Entry>();
+        if (old != null)
+        {
+            list.Remove(old);
+            Raylib.UnloadTexture(old.Texture);
+            ResidentBytes -= Bytes(old.Texture);
+        }
+        var entry = new Entry
+        {
+            Texture = tex, Key = r.Key, Width = r.W, Height = r.H, LastUsed = frame, Screen = screen,
+            CoverWidth = !r.Baked ? r.W : r.Key.Mipmapped ? int.MaxValue : (int)(r.W * BakedArt.Stretch) + 1,
+            CoverHeight = !r.Baked ? r.H : r.Key.Mipmapped ? int.MaxValue : (int)(r.H * BakedArt.Stretch) + 1,
+            Warmed = warming.Remove(r.Key) || (old?.Warmed ?? false),
+        };
+        entries[r.Key] = entry;
+        list.Add(entry);
     }
 
     // The C heap holds the rasters' own buffers between the textures made from them: once a run
@@ -414,6 +467,8 @@ internal sealed class ArtCache : IDisposable
     public void Dispose()
     {
         while (done.TryDequeue(out var r)) r.Pixels?.Dispose();
+        foreach (var r in held.Values) r.Pixels?.Dispose();
+        held.Clear();
         foreach (var e in entries.Values) Raylib.UnloadTexture(e.Texture);
         entries.Clear();
         byArt.Clear();

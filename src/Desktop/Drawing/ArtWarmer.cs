@@ -30,6 +30,10 @@ internal sealed class ArtWarmer
     private readonly List<PlacedArt> following = new();
     private int next;
     private int forScreen = int.MinValue;
+    private float forScale;
+    private List<PlacedArt>? here;
+    private float hereScale;
+    private bool whole;
 
     // The survey builds every screen once; it waits for the first Feed so that it does not compete
     // with the start-up for the processor.
@@ -49,27 +53,63 @@ internal sealed class ArtWarmer
         if (screen == GameSetup.LastScreen) yield return GameSetup.FirstScreen + 1;
     }
 
+    /// <summary>A screen a press goes back to (home, play again) is made when it is pressed, not
+    /// ahead, where the bake holds all its pictures at the window's size: read from the bake they
+    /// are in within a few frames, and the wipe keeps the old screen up until they are
+    /// (<see cref="Whole"/>). Made ahead, the title's and the intro's art sat beside serving's and the
+    /// finale's own for the whole of both, the game's highest memory.</summary>
+    public static bool MadeWhenPressed(int from, int to) => to < from;
+
+    /// <summary>Every picture the current screen shows, then or later in play, is uploaded (true
+    /// before the list is known). Main thread.</summary>
+    public bool Whole(ArtCache art)
+    {
+        if (whole || here == null) return true;
+        foreach (var p in here)
+            if (!art.Holds(p.Art, p.Width * hereScale * Headroom, p.Height * hereScale * Headroom, p.Mipmapped)) return false;
+        return whole = true;
+    }
+
+    private static bool Baked(ArtCache art, List<PlacedArt> list, float windowScale)
+    {
+        if (art.Baked is not { } baked) return false;
+        foreach (var p in list)
+            if (!baked.TryFind(p.Art, p.Mipmapped, (int)MathF.Ceiling(p.Width * windowScale * Headroom), (int)MathF.Ceiling(p.Height * windowScale * Headroom), out _))
+                return false;
+        return true;
+    }
+
     /// <summary>Asks for every picture of a built screen's first frame at its size in a window of
     /// the design size, its particles' too (any thread; the window may still be opening).</summary>
     public static void PrefetchFirstFrame(Engine engine, ArtCache art)
     {
+        foreach (var (p, later) in FirstFramePictures(engine))
+            art.Prefetch(p.Art, p.Width, p.Height, p.Mipmapped, later);
+    }
+
+    /// <summary>The pictures of a built screen's first frame at their sizes in a window of the
+    /// design size; those of objects not active yet (a dialog not open) last, marked for later.</summary>
+    internal static IEnumerable<(PlacedArt Art, bool Later)> FirstFramePictures(Engine engine)
+    {
         var box = Letterbox.Fit((int)Camera.DesignSize.X, (int)Camera.DesignSize.Y, Camera.DesignSize);
         float ppu = Camera.DesignSize.Y / (2 * engine.MainCamera.HalfHeight);
-        foreach (var o in engine.Objects)
-        {
-            if (o.Sprite is { Art.Length: > 0 } s)
+        foreach (bool later in new[] { false, true })
+            foreach (var o in engine.Objects)
             {
-                var (_, _, _, _, w, h) = SceneDrawer.Corners(o, s, engine.MainCamera, box);
-                if (w >= 0.5f && h >= 0.5f) art.Prefetch(s.Art, w, h, mipmapped: false);
+                if (o.IsDestroyed || o.ActiveInHierarchy == later) continue;
+                if (o.Sprite is { Art.Length: > 0 } s)
+                {
+                    var (_, _, _, _, w, h) = SceneDrawer.Corners(o, s, engine.MainCamera, box);
+                    if (w >= 0.5f && h >= 0.5f) yield return (new PlacedArt(s.Art, w, h, Mipmapped: false), later);
+                }
+                // A title's sparkles begin within its first second, before the warmer starts.
+                if (o.Particles is { } p)
+                {
+                    float big = MathF.Max(p.SizeStart, p.SizeEnd) * ppu;
+                    if (big >= 0.5f)
+                        foreach (var name in p.Arts) yield return (new PlacedArt(name, big, big, Mipmapped: ParticleMips.Needed(p)), later);
+                }
             }
-            // A title's sparkles begin within its first second, before the warmer starts.
-            if (o.Particles is { } p)
-            {
-                float big = MathF.Max(p.SizeStart, p.SizeEnd) * ppu;
-                if (big >= 0.5f)
-                    foreach (var name in p.Arts) art.Prefetch(name, big, big, mipmapped: ParticleMips.Needed(p));
-            }
-        }
     }
 
     private static Dictionary<int, List<PlacedArt>> Survey(string contentRoot, IReadOnlyList<ScreenFile> screens)
@@ -105,24 +145,30 @@ internal sealed class ArtWarmer
                 foreach (var p in list)
                     if (!p.Mipmapped) art.Natural(p.Art, p.Width * Headroom, p.Height * Headroom);
         }
-        if (currentScreen != forScreen)
+        if (currentScreen != forScreen || windowScale != forScale)
         {
             forScreen = currentScreen;
+            forScale = windowScale;
             queue.Clear();
             next = 0;
             var keep = new HashSet<string>(StringComparer.Ordinal);
-            // This screen's own first: what it shows later (a pressed button, a picture that
-            // appears in play) is made while it settles in, not on the frame it first shows.
-            if (all.TryGetValue(currentScreen, out var here))
+            // This screen's own at once: what it shows later (a pressed button, a picture that
+            // appears in play) is made while it settles in, not on the frame it first shows; and a
+            // screen made when pressed is waited for.
+            here = all.GetValueOrDefault(currentScreen);
+            hereScale = windowScale;
+            whole = false;
+            if (here != null)
                 foreach (var item in here)
                 {
                     keep.Add(item.Art);
-                    queue.Add(item);
+                    art.Warm(item.Art, item.Width * windowScale * Headroom, item.Height * windowScale * Headroom, item.Mipmapped);
                 }
             following.Clear();
             foreach (int s in Following(currentScreen))
             {
                 if (!all.TryGetValue(s, out var list)) continue;
+                if (MadeWhenPressed(currentScreen, s) && Baked(art, list, windowScale)) continue;
                 foreach (var item in list)
                 {
                     keep.Add(item.Art);

@@ -18,7 +18,41 @@ internal sealed unsafe class GameFont : IDisposable
         this.owned = owned;
     }
 
-    public Font Font { get; }
+    public Font Font { get; private set; }
+
+    // Where the whole atlas is read from while only its top rows are uploaded, and which
+    // codepoints' glyphs lie below them.
+    private string? fontPath, bakePath;
+    private bool[]? beyond;
+
+    /// <summary>Makes sure the atlas holds every glyph of <paramref name="text"/>; before it is
+    /// measured or drawn. Text of plain ASCII, all the game itself writes, needs only the top rows;
+    /// anything else (an accented letter in a folder's name) has the whole atlas uploaded, once.</summary>
+    public void Cover(string text)
+    {
+        if (beyond == null) return;
+        foreach (char c in text)
+            if (c < beyond.Length && beyond[c])
+            {
+                UploadWhole();
+                return;
+            }
+    }
+
+    private void UploadWhole()
+    {
+        var whole = Prepare(fontPath!, bakePath, topRowsOnly: false);
+        beyond = null;
+        if (whole.Problem != null || whole.Atlas.Data == null) return;
+        Raylib.MemFree(whole.Glyphs);
+        Raylib.MemFree(whole.Recs);
+        var font = Font;
+        var old = font.Texture;
+        font.Texture = AtlasTexture(whole.Atlas);
+        Font = font;
+        Raylib.UnloadTexture(old);
+        Memory.MemoryTrace.Mark($"font: the whole atlas, {font.Texture.Width}x{font.Texture.Height}, for a text beyond its top rows");
+    }
 
     /// <summary>Glyphs and their atlas in memory, ready to upload.</summary>
     public sealed class Prepared
@@ -28,12 +62,16 @@ internal sealed unsafe class GameFont : IDisposable
         internal Image Atlas;
         internal int Count;
         internal string? Problem;
+        /// <summary>Set when the atlas holds only its top rows: the codepoints whose glyphs lie below.</summary>
+        internal bool[]? Beyond;
+        internal string? FontPath, BakePath;
     }
 
     /// <summary>Renders the glyphs of Latin-1 (plenty for the game's few words and numbers), or reads
-    /// them from the build's bake (<see cref="BakedFont"/>) when it was made from this very font file.
+    /// them from the build's bake (<see cref="BakedFont"/>) when it was made from this very font file;
+    /// from the bake, with <paramref name="topRowsOnly"/>, only the rows that hold the ASCII glyphs.
     /// Any thread.</summary>
-    public static Prepared Prepare(string path, string? bakePath)
+    public static Prepared Prepare(string path, string? bakePath, bool topRowsOnly = false)
     {
         var result = new Prepared();
         if (!File.Exists(path))
@@ -56,7 +94,15 @@ internal sealed unsafe class GameFont : IDisposable
             result.Problem = $"font unreadable ({why}), drawing text in the built-in font: {path}";
             return result;
         }
-        if (bakePath != null && BakedFont.Read(bakePath, data) is { } baked) return baked;
+        if (bakePath != null && BakedFont.Read(bakePath, data) is { } baked)
+        {
+            if (topRowsOnly && TopRows(baked))
+            {
+                baked.FontPath = path;
+                baked.BakePath = bakePath;
+            }
+            return baked;
+        }
         var codepoints = new int[255 - 32 + 1];
         for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
         fixed (byte* d = data)
@@ -139,6 +185,57 @@ internal sealed unsafe class GameFont : IDisposable
         return true;
     }
 
+    /// <summary>Cuts the atlas down to the rows its ASCII glyphs reach, a power of two so that every
+    /// mipmap level is the top rows of the whole one's and texture coordinates stay exact: the
+    /// same pixels for those glyphs, in half the memory (Latin-1's accented letters fill the rest).
+    /// False when there is nothing to cut.</summary>
+    internal static bool TopRows(Prepared p)
+    {
+        var atlas = p.Atlas;
+        if (atlas.Data == null || p.Count == 0) return false;
+        int reach = 0;
+        for (int i = 0; i < p.Count; i++)
+            if (p.Glyphs[i].Value < 128) reach = Math.Max(reach, (int)MathF.Ceiling(p.Recs[i].Y + p.Recs[i].Height) + Padding + 1);
+        int rows = 1;
+        while (rows < reach) rows <<= 1;
+        if (rows >= atlas.Height) return false;
+        var beyond = new bool[256];
+        bool any = false;
+        for (int i = 0; i < p.Count; i++)
+            if (p.Glyphs[i].Value is >= 0 and < 256 && MathF.Ceiling(p.Recs[i].Y + p.Recs[i].Height) + Padding + 1 > rows)
+                any = beyond[p.Glyphs[i].Value] = true;
+        if (!any) return false;
+
+        long size = 0;
+        for (int k = 0, w = atlas.Width, h = rows; k < atlas.Mipmaps; k++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            size += Raylib.GetPixelDataSize(w, h, atlas.Format);
+        var to = (byte*)Raylib.MemAlloc((uint)size);
+        var from = (byte*)atlas.Data;
+        long read = 0, written = 0;
+        for (int k = 0, w = atlas.Width, h = atlas.Height, top = rows; k < atlas.Mipmaps; k++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2), top = Math.Max(1, top / 2))
+        {
+            long kept = Raylib.GetPixelDataSize(w, top, atlas.Format);
+            Buffer.MemoryCopy(from + read, to + written, kept, kept);
+            read += Raylib.GetPixelDataSize(w, h, atlas.Format);
+            written += kept;
+        }
+        Raylib.MemFree(atlas.Data);
+        atlas.Data = to;
+        atlas.Height = rows;
+        p.Atlas = atlas;
+        p.Beyond = beyond;
+        return true;
+    }
+
+    private static Texture2D AtlasTexture(Image atlas)
+    {
+        var tex = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
     /// <summary>Uploads a prepared font (main thread), or falls back to raylib's own font.</summary>
     public static GameFont Upload(Prepared p, Action<string> report)
     {
@@ -147,10 +244,7 @@ internal sealed unsafe class GameFont : IDisposable
             report(p.Problem);
             return new GameFont(Raylib.GetFontDefault(), owned: false);
         }
-        var tex = Raylib.LoadTextureFromImage(p.Atlas);
-        Raylib.UnloadImage(p.Atlas);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        var tex = AtlasTexture(p.Atlas);
         var font = new Font
         {
             BaseSize = BaseSize,
@@ -160,7 +254,7 @@ internal sealed unsafe class GameFont : IDisposable
             Recs = p.Recs,
             Glyphs = p.Glyphs,
         };
-        return new GameFont(font, owned: true);
+        return new GameFont(font, owned: true) { beyond = p.Beyond, fontPath = p.FontPath, bakePath = p.BakePath };
     }
 
     public void Dispose()

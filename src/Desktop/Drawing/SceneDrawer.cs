@@ -400,6 +400,7 @@ internal sealed class SceneDrawer : IDisposable
         var colour = ToColour(t.Color, premultiply: true);
         if (colour.A == 0) return null;
         float spacing = size * 0.02f;
+        font.Cover(t.Value);
         var measure = Raylib.MeasureTextEx(font.Font, t.Value, size, spacing);
         float ox = t.Align switch { TextAlign.Left => 0, TextAlign.Right => measure.X, _ => measure.X / 2 };
         float rotation = -o.EulerAngles.Z;

@@ -21,6 +21,9 @@ internal sealed class ScreenTransition : IDisposable
     public const float WipeSeconds = 0.4f;
     /// <summary>A new screen whose pictures are still on their way stays covered this long at most.</summary>
     public const float MostWaitForArt = 0.12f;
+    /// <summary>A screen a press loads at once may be made only then (<see cref="ArtWarmer.MadeWhenPressed"/>):
+    /// the old screen stays up until the new one's pictures are all in, this long at most.</summary>
+    public const float MostWaitForWipe = 0.5f;
     /// <summary>The first screen waits longer: before it there is nothing to show but the cover.</summary>
     public const float MostWaitAtStart = 3f;
 
@@ -53,12 +56,13 @@ internal sealed class ScreenTransition : IDisposable
     }
 
     /// <summary>Shows the frame with the transition over it. <paramref name="artReady"/>: every
-    /// picture the frame asked for was there.</summary>
-    public void End(Engine engine, Letterbox box, bool artReady)
+    /// picture the frame asked for was there; <paramref name="screenWhole"/>: every picture the
+    /// screen can show is.</summary>
+    public void End(Engine engine, Letterbox box, bool artReady, bool screenWhole = true)
     {
         Raylib.EndTextureMode();
         FrameRows.End();
-        var state = clock.Frame(engine.ScreenLoads, engine.Time, LoadDue(engine), artReady);
+        var state = clock.Frame(engine.ScreenLoads, engine.Time, LoadDue(engine), artReady, screenWhole);
         var current = firstIsCurrent ? first : second;
         var old = firstIsCurrent ? second : first;
 
@@ -69,7 +73,9 @@ internal sealed class ScreenTransition : IDisposable
             Rlgl.SetBlendFactors(1, 0, 0x8006);
             Raylib.BeginBlendMode(BlendMode.Custom);
         }
-        Blit(current, 0, width, copy);
+        // Under a closed cover (the start's first frames) the frame is not copied out: the cover
+        // paints every pixel of the window over it.
+        if (state.Wipe != null || !Closed(state.Cover)) Blit(current, 0, width, copy);
         if (state.Wipe is { } p)
         {
             float edge = Smooth(p) * (width + Scallop * 4) - Scallop * 2;
@@ -118,12 +124,16 @@ internal sealed class ScreenTransition : IDisposable
         }
     }
 
+    private float IrisRadius(float cover) => (1 - Smooth(cover)) * new Vector2(width, height).Length() * 0.62f;
+
+    private bool Closed(float cover) => cover > 0 && IrisRadius(cover) < 1;
+
     /// <summary>A round hole in a frosting cover; 1 is closed.</summary>
     private void Iris(float cover, Letterbox box)
     {
         var centre = box.Offset + box.ViewSize / 2;
         float far = new Vector2(width, height).Length();
-        float r = (1 - Smooth(cover)) * far * 0.62f;
+        float r = IrisRadius(cover);
         if (r < 1)
         {
             Raylib.DrawRectangle(0, 0, width, height, Cream);

@@ -28,8 +28,10 @@ internal struct TransitionClock
     public readonly bool Wiping => wiping;
 
     /// <summary>The frame of <paramref name="loads"/> screen loads so far at game time
-    /// <paramref name="now"/>; <paramref name="loadDue"/> is when a running hand-over loads.</summary>
-    public TransitionState Frame(int loads, double now, double? loadDue, bool artReady)
+    /// <paramref name="now"/>; <paramref name="loadDue"/> is when a running hand-over loads.
+    /// <paramref name="artReady"/>: the frame's pictures were all there; <paramref name="screenWhole"/>:
+    /// so are all the screen's (a wipe waits for those: its screen may have been made only when pressed).</summary>
+    public TransitionState Frame(int loads, double now, double? loadDue, bool artReady, bool screenWhole = true)
     {
         if (loads != seenLoads)
         {
@@ -67,7 +69,7 @@ internal struct TransitionClock
         }
         else if (wiping)
         {
-            if (double.IsNaN(wipeAt) && (artReady || now - wipeFrom >= ScreenTransition.MostWaitForArt - 1e-9)) wipeAt = now;
+            if (double.IsNaN(wipeAt) && ((artReady && screenWhole) || now - wipeFrom >= ScreenTransition.MostWaitForWipe - 1e-9)) wipeAt = now;
             float p = double.IsNaN(wipeAt) ? 0 : (float)((now - wipeAt) / ScreenTransition.WipeSeconds);
             if (p >= 1) wiping = false;
             else wipe = p;

@@ -17,15 +17,6 @@ internal static class ComposeTable
     public static void Skip()
     {
         if (!OperatingSystem.IsLinux() || !File.Exists("/dev/null")) return;
-        try
-        {
-            _ = SetEnv(Variable, "/dev/null", 1);
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-        }
+        NativeEnvironment.Set(Variable, "/dev/null", overwrite: true);
     }
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetEnv(string name, string value, int overwrite);
 }

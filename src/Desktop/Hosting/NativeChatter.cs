@@ -14,17 +14,14 @@ internal static unsafe class NativeChatter
     private static bool alsaQuiet;
 
     /// <summary>Before the window opens.</summary>
-    public static void Apply(bool verbose)
-    {
-        Raylib.SetTraceLogLevel(verbose ? TraceLogLevel.Info : TraceLogLevel.None);
-        if (!verbose) QuietAlsa();
-    }
+    public static void Apply(bool verbose) => Raylib.SetTraceLogLevel(verbose ? TraceLogLevel.Info : TraceLogLevel.None);
 
-    // The ALSA library is one per process, so a handler set here is the one the sound library's
-    // copy uses when it loads it later.
-    private static void QuietAlsa()
+    /// <summary>Before the sound device opens (on the thread that opens it: loading the library is
+    /// no part of the window's opening). The ALSA library is one per process, so a handler set here
+    /// is the one the sound library's copy uses when it loads it later.</summary>
+    public static void QuietAlsa(bool verbose)
     {
-        if (alsaQuiet || !OperatingSystem.IsLinux()) return;
+        if (verbose || alsaQuiet || !OperatingSystem.IsLinux()) return;
         if (!NativeLibrary.TryLoad("libasound.so.2", out var alsa)) return;
         if (!NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var set)) return;
         ((delegate* unmanaged<delegate* unmanaged<nint, int, nint, int, nint, void>, int>)set)(&Nothing);

@@ -21,7 +21,7 @@ internal static class StartupTrace
         double ms = ProcessStartMs + Stopwatch.GetElapsedTime(Origin).TotalMilliseconds;
         var thread = Thread.CurrentThread.Name ?? (Environment.CurrentManagedThreadId == 1 ? "main" : "#" + Environment.CurrentManagedThreadId);
         var line = string.Create(CultureInfo.InvariantCulture,
-            $"startup {ms,7:F1} ms  {step}  [{thread}]  jit {System.Runtime.JitInfo.GetCompiledMethodCount()} methods, {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms; cpu {CpuMs():F0} ms; gc {GC.CollectionCount(0)}");
+            $"startup {ms,7:F1} ms  {step}  [{thread}]  jit {System.Runtime.JitInfo.GetCompiledMethodCount()} methods, {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms; cpu {CpuMs():F0} ms; gc {GC.CollectionCount(0)}; clock {Stopwatch.GetTimestamp()}");
         lock (Kept)
         {
             if (written) Console.Error.WriteLine(line);

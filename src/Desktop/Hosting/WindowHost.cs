@@ -28,24 +28,58 @@ internal static class WindowHost
 {
     private const float MaxFrame = 0.1f;
 
-    public static int Run(Session session)
+    /// <summary>First thing in a window run, on the main thread: the native environment is written
+    /// before any thread of ours runs (a write moves it under any thread reading it at the time),
+    /// then the display is asked for on a thread of its own while the session is prepared. Null
+    /// when a window can be opened, else why not; its connection is held until the window is open.</summary>
+    public static Task<string?> AskForDisplay()
     {
-        var options = session.Options;
-        // The native environment is written here, before any thread of ours runs: a write moves it
-        // under any thread reading it at the time.
         ComposeTable.Skip();
         DesktopAudio.RoomierSoundServer();
+        var asked = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        new Thread(() =>
+        {
+            try
+            {
+                asked.SetResult(DisplayCheck.Problem());
+            }
+            catch (Exception ex)
+            {
+                asked.SetException(ex);
+            }
+        }) { IsBackground = true, Name = "display check" }.Start();
+        return asked.Task;
+    }
+
+    /// <summary>A run that ends before its window: the display's connection goes.</summary>
+    public static void Forget(Task<string?> display)
+    {
+        try
+        {
+            display.Wait();
+        }
+        catch (AggregateException)
+        {
+            return;
+        }
+        DisplayCheck.Release();
+    }
+
+    public static int Run(Session session, Task<string?> display)
+    {
+        var options = session.Options;
         NativeHeap.FewArenas();
         NativeHeap.MapLargeBlocks();
         NativeHeap.KeepWorkingHeap();
         Memory.MemoryTrace.Start();
         NativeChatter.Apply(options.Verbose);
-        // Everything else the first frame needs is set going on a worker: the main thread goes
-        // straight to opening the window, the longest single step.
-        var starting = Task.Run(() => Start(session));
-        if (DisplayCheck.Problem() is { } noDisplay)
+        // Everything else the first frame needs is set going on a thread of its own (which also
+        // pays for starting the thread pool): the main thread goes straight to opening the window,
+        // the longest single step.
+        var starting = StartOnThread(session);
+        if (display.GetAwaiter().GetResult() is { } why)
         {
-            ConsoleReport.Line($"cannot open a window ({noDisplay}); --headless runs without one");
+            ConsoleReport.Line($"cannot open a window ({why}); --headless runs without one");
             starting.GetAwaiter().GetResult().Audio.Dispose();
             return ExitCode.BadInput;
         }
@@ -55,7 +89,7 @@ internal static class WindowHost
         Raylib.InitWindow((int)Camera.DesignSize.X, (int)Camera.DesignSize.Y, "LittleBaker");
         DisplayCheck.Release();
         StartupTrace.Mark("window open");
-        var (audio, engineTask, audioOpen, fontTask, artTask, iconTask) = starting.GetAwaiter().GetResult();
+        var (audio, engineTask, audioOpen, fontTask, artTask, iconTask, drawersTask) = starting.GetAwaiter().GetResult();
         if (!Raylib.IsWindowReady())
         {
             ConsoleReport.Line("cannot open a window (is there a display?); --headless runs without one");
@@ -66,7 +100,7 @@ internal static class WindowHost
         var art = artTask.GetAwaiter().GetResult().Cache;
         try
         {
-            return Loop(session, audio, audioOpen, engineTask, art, iconTask, fontTask);
+            return Loop(session, audio, audioOpen, engineTask, art, iconTask, fontTask, drawersTask);
         }
         finally
         {
@@ -78,7 +112,36 @@ internal static class WindowHost
     }
 
     private sealed record Starting(DesktopAudio Audio, Task<Engine> Engine, Task<string?> AudioOpen, Task<GameFont.Prepared> Font,
-        Task<(SvgRasterizer Rasterizer, BakedArt? Baked, ArtCache Cache)> Art, Task<byte[]?> Icon);
+        Task<(SvgRasterizer Rasterizer, BakedArt? Baked, ArtCache Cache)> Art, Task<byte[]?> Icon, Task<Drawers> Drawers);
+
+    /// <summary>What draws and reads the window, made on a worker: none of it touches the window
+    /// until the loop runs, and making it (its types' first use) took the main thread 3 ms.</summary>
+    private sealed record Drawers(Underlay Underlay, SceneDrawer Scene, ScreenTransition Transition, DeviceInput Devices, ControllerInput Controls)
+    {
+        public static Drawers Make(ArtCache art)
+        {
+            var underlay = new Underlay();
+            return new Drawers(underlay, new SceneDrawer(art) { Celebration = new Celebration(art), Underlay = underlay },
+                new ScreenTransition(), new DeviceInput(), new ControllerInput());
+        }
+    }
+
+    private static Task<Starting> StartOnThread(Session session)
+    {
+        var started = new TaskCompletionSource<Starting>(TaskCreationOptions.RunContinuationsAsynchronously);
+        new Thread(() =>
+        {
+            try
+            {
+                started.SetResult(Start(session));
+            }
+            catch (Exception ex)
+            {
+                started.SetException(ex);
+            }
+        }) { IsBackground = true, Name = "start-up" }.Start();
+        return started.Task;
+    }
 
     // On a worker while the main thread opens the window: the content first (what the first frame
     // waits for longest), the sound device, the font, the art's reader and the title's pictures.
@@ -95,8 +158,8 @@ internal static class WindowHost
         var engineTask = Task.Factory.StartNew(() => session.CreateEngine(audio, links), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         StartupTrace.Mark("content started");
         // The sound device opens while the window does; neither waits for the other.
-        var audioOpen = Task.Run(() => { var r = audio.Open(options.Mute); StartupTrace.Mark("audio device open"); return r; });
-        var fontTask = Task.Run(() => { var f = GameFont.Prepare(FontPath(session.ContentRoot), BakedFont.DefaultPath); StartupTrace.Mark("font prepared"); return f; });
+        var audioOpen = Task.Run(() => { NativeChatter.QuietAlsa(options.Verbose); var r = audio.Open(options.Mute); StartupTrace.Mark("audio device open"); return r; });
+        var fontTask = Task.Run(() => { var f = GameFont.Prepare(FontPath(session.ContentRoot), BakedFont.DefaultPath, topRowsOnly: true); StartupTrace.Mark("font prepared"); return f; });
         // The art's reader and cache are made while the window opens too, and once the content is
         // read (once, for every engine) the first screen's pictures are asked for.
         var artTask = Task.Run(() =>
@@ -107,6 +170,7 @@ internal static class WindowHost
             return (Rasterizer: rasterizer, Baked: baked, Cache: new ArtCache(rasterizer, baked));
         });
         var iconTask = artTask.ContinueWith(t => IconPixels(t.Result.Rasterizer, t.Result.Baked), TaskScheduler.Default);
+        var drawers = artTask.ContinueWith(t => Drawers.Make(t.Result.Cache), TaskScheduler.Default);
         // The first screen's own file is enough for that: its pictures are made while the rest is read.
         Task.WhenAll(session.StartFile, artTask).ContinueWith(_ =>
         {
@@ -115,12 +179,13 @@ internal static class WindowHost
         }, TaskScheduler.Default);
 
         ButtonEvents.Prepare();
-        return new Starting(audio, engineTask, audioOpen, fontTask, artTask, iconTask);
+        return new Starting(audio, engineTask, audioOpen, fontTask, artTask, iconTask, drawers);
     }
 
     public static string FontPath(string contentRoot) => Path.Combine(contentRoot, "fonts", "Comfortaa-Bold.ttf");
 
-    private static int Loop(Session session, DesktopAudio audio, Task<string?> audioOpen, Task<Engine> engineTask, ArtCache art, Task<byte[]?> iconTask, Task<GameFont.Prepared> fontTask)
+    private static int Loop(Session session, DesktopAudio audio, Task<string?> audioOpen, Task<Engine> engineTask, ArtCache art, Task<byte[]?> iconTask, Task<GameFont.Prepared> fontTask,
+        Task<Drawers> drawers)
     {
         var options = session.Options;
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -133,11 +198,12 @@ internal static class WindowHost
         if (why != null) ConsoleReport.Line(why);
 
         GameFont? font = null;
-        using var underlay = new Underlay();
-        using var drawer = new SceneDrawer(art) { Celebration = new Celebration(art), Underlay = underlay };
-        using var transition = new ScreenTransition();
-        var devices = new DeviceInput();
-        var controls = new ControllerInput();
+        var made = drawers.GetAwaiter().GetResult();
+        using var underlay = made.Underlay;
+        using var drawer = made.Scene;
+        using var transition = made.Transition;
+        var devices = made.Devices;
+        var controls = made.Controls;
         // Quick taps between two frames; without it the frame states serve.
         if (ButtonEvents.TryHook() is { } noEvents && options.Verbose)
             ConsoleReport.Line("quick taps are read from frame states only: " + noEvents);
@@ -174,6 +240,11 @@ internal static class WindowHost
         double loadedAt = 0;
         bool screenShotDue = false;
         bool iconSet = false;
+        // The first frame uploads only what it shows: the font once a frame draws text or the first
+        // whole frame is out, the pictures of dialogs not yet open the frame after (a frame that draws
+        // one sooner has it uploaded then).
+        int wholeFrames = 0;
+        art.HoldingBack = true;
 
         while (!Raylib.WindowShouldClose())
         {
@@ -208,6 +279,7 @@ internal static class WindowHost
             audio.Update(engine.CurrentScreen);
             if (engine.ScreenLoads != seenLoads)
             {
+                if (seenLoads >= 0) Memory.HeapTidy.ScreenChanged();
                 seenLoads = engine.ScreenLoads;
                 loadedAt = engine.Time;
                 screenShotDue = options.ScreenshotDir != null;
@@ -227,13 +299,14 @@ internal static class WindowHost
             if (engine.FrameCount > 30)
                 warmer.Feed(art, box.Scale, engine.CurrentScreen);
             if (photos.HasWaiting) photos.Pump(leaveOut => PhotoCamera.Capture(drawer, engine, box, leaveOut));
-            // The font as soon as it is ready, before the frame: the first frame can then be whole.
-            if (font == null && fontTask.IsCompleted)
+            // The font as soon as a frame draws text, before it, so that frame can be whole.
+            if (font == null && fontTask.IsCompleted && (wholeFrames > 0 || DrawsText(engine)))
             {
                 font = GameFont.Upload(fontTask.Result, ConsoleReport.Line);
                 drawer.Font = font;
                 StartupTrace.Mark("font uploaded");
             }
+            bool textWaits = font == null && DrawsText(engine);
             long misses = art.Misses;
             if (StartupTrace.On && engine.FrameCount < 4) StartupTrace.Mark("frame " + engine.FrameCount + ": drawing");
             Raylib.BeginDrawing();
@@ -241,19 +314,22 @@ internal static class WindowHost
             drawer.Draw(engine, box);
             if (StartupTrace.On && engine.FrameCount < 4) StartupTrace.Mark("frame " + engine.FrameCount + ": scene drawn");
             hand.Draw(guide?.Hand.Pose, engine, box);
-            transition.End(engine, box, art.Misses == misses);
+            transition.End(engine, box, art.Misses == misses && !textWaits, warmer.Whole(art));
             pointerHand.Draw(engine, box, session.Runner?.Controls.InCharge ?? controls.Controls.InCharge && guide is not { Acting: true },
                 mouseIsPointer: session.Runner == null && guide is not { Acting: true }, GrownUps.IsOpen(engine));
+            bool whole = art.Misses == misses && !textWaits;
             // --first-frame with --screenshots: the first complete frame as it was shown.
-            if (options.FirstFrame && art.Misses == misses && font != null) shots.Ask("first-frame");
+            if (options.FirstFrame && whole) shots.Ask("first-frame");
             shots.TakeAll();
             if (StartupTrace.On && engine.FrameCount < 4) StartupTrace.Mark("frame " + engine.FrameCount + ": drawn, presenting");
             Raylib.EndDrawing();
-            if (StartupTrace.On && engine.FrameCount < 4) StartupTrace.Mark("frame " + engine.FrameCount + ": shown" + (art.Misses == misses && font != null ? ", complete" : ""));
-            if (StartupTrace.On && art.Misses == misses && font != null) StartupTrace.Write();
+            if (StartupTrace.On && engine.FrameCount < 4) StartupTrace.Mark("frame " + engine.FrameCount + ": shown" + (whole ? ", complete" : ""));
+            if (StartupTrace.On && whole) StartupTrace.Write();
             audio.StartRendering();
             voice.StartDecoding();
-            if (options.FirstFrame && StartupReport.Frame(art.Misses == misses && font != null)) break;
+            if (options.FirstFrame && StartupReport.Frame(whole)) break;
+            if (whole || wholeFrames > 0) wholeFrames++;
+            art.HoldingBack = wholeFrames < 2 && engine.FrameCount < HoldBackFrames;
 
             if (!iconSet && iconTask.IsCompleted)
             {
@@ -273,6 +349,18 @@ internal static class WindowHost
         photos.Finish();
         if (times != null) Console.Out.Write(times.Report());
         return session.Finish();
+    }
+
+    // However the first frames go, the held pictures are not held longer than this.
+    private const int HoldBackFrames = 30;
+
+    /// <summary>Whether the frame draws any text (the drawer draws every active object's).</summary>
+    internal static bool DrawsText(Engine engine)
+    {
+        var objects = engine.Objects;
+        for (int i = 0; i < objects.Count; i++)
+            if (objects[i] is { IsDestroyed: false, ActiveInHierarchy: true, Text.Value.Length: > 0 }) return true;
+        return false;
     }
 
     /// <summary>--first-frame: lines on stdout for a start-up measurement, which times them as they arrive.</summary>

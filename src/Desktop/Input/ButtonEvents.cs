@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace LittleBaker.Desktop.Input;
@@ -26,19 +27,29 @@ internal static unsafe class ButtonEvents
     public static bool Hooked { get; private set; }
 
     private static readonly string[] Names = ["InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwGetCursorPos"];
-    private static Task<(string? Path, nint Start, Dictionary<string, ulong> Symbols)>? found;
+    // A class, not a tuple: a task of it runs code compiled ahead (a tuple's was compiled on the main thread).
+    private sealed record Found(string? Path, nint Start, Dictionary<string, ulong> Symbols);
+    private static Task<Found>? found;
 
     /// <summary>Once the window library is loaded, its file and symbols can be looked up on a worker
     /// while the window opens (a file read that <see cref="TryHook"/> would otherwise do after it).</summary>
     public static void Prepare()
     {
-        if (OperatingSystem.IsLinux()) found ??= Task.Run(Find);
+        if (OperatingSystem.IsLinux()) found ??= Task.Run(() =>
+        {
+            var f = Find();
+            // The hook takes its callback's address, so it is compiled at run time: here, not on the main thread.
+            if (typeof(ButtonEvents).GetMethod(nameof(TryHook)) is { } hook) RuntimeHelpers.PrepareMethod(hook.MethodHandle);
+            foreach (var name in Names)
+                if (f.Symbols.ContainsKey(name)) _ = f.Symbols[name];
+            return f;
+        });
     }
 
-    private static (string? Path, nint Start, Dictionary<string, ulong> Symbols) Find()
+    private static Found Find()
     {
         var (path, start) = Loaded("libraylib.so");
-        return (path, start, path == null ? new() : ElfSymbols.Functions(path, Names));
+        return new Found(path, start, path == null ? new() : ElfSymbols.Functions(path, Names));
     }
 
     /// <summary>After the window is open: chains the callback in. Returns why not, or null.</summary>

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using LittleBaker.Desktop.Audio;
+using LittleBaker.Desktop.Memory;
 using LittleBaker.Platform.Parts;
 using LittleBaker.Platform.Services;
 using Raylib_cs;
@@ -187,17 +188,8 @@ internal sealed class DesktopAudio : IAudio, IDisposable
     {
         if (Interlocked.Exchange(ref roomy, 1) != 0) return;
         if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(PulseLatency) != null) return;
-        try
-        {
-            _ = SetEnv(PulseLatency, "60", 0);
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-        }
+        Hosting.NativeEnvironment.Set(PulseLatency, "60", overwrite: false);
     }
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetEnv(string name, string value, int overwrite);
 
     public bool Muted
     {
@@ -214,6 +206,7 @@ internal sealed class DesktopAudio : IAudio, IDisposable
     public void Update(int screen)
     {
         if (!live) return;
+        voice?.Ahead(screen);
         int wanted = Music.SectionFor(screen);
         if (wanted != section)
         {
@@ -467,14 +460,29 @@ internal sealed class DesktopAudio : IAudio, IDisposable
     }
 
     /// <summary>A decoded recording: mono or interleaved stereo samples at their own rate, kept as
-    /// the decoder gave them (16-bit <see cref="Pcm16"/>, or <see cref="Samples"/> for other formats).</summary>
-    internal sealed record Speech(float[]? Samples, short[]? Pcm16, int Channels, int Rate)
+    /// the decoder gave them (16-bit <see cref="Pcm16"/>, outside the collected heap so a line let go
+    /// gives its memory back, or <see cref="Samples"/> for other formats).</summary>
+    internal sealed record Speech(float[]? Samples, NativeBuffer<short>? Pcm16, int Channels, int Rate)
     {
         public int Length => Samples?.Length ?? Pcm16!.Length;
 
+        /// <summary>The mixer's voice that last said it and the one before (it may still be fading
+        /// out): the samples stay while either sounds.</summary>
+        public (int Last, int Before) Voices { get; set; } = (Mixer.None, Mixer.None);
+
         /// <summary>The samples as the mixer reads them (for checks).</summary>
-        public float[] Floats() => Samples ?? Array.ConvertAll(Pcm16!, x => x * (1f / 32768));
+        public float[] Floats()
+        {
+            if (Samples != null) return Samples;
+            var pcm = Pcm16!.Span;
+            var x = new float[pcm.Length];
+            for (int i = 0; i < x.Length; i++) x[i] = pcm[i] * (1f / 32768);
+            return x;
+        }
     }
+
+    /// <summary>True while the mixer may still read <paramref name="speech"/>.</summary>
+    internal bool Sounding(Speech speech) => live && (mixer!.IsSounding(speech.Voices.Last) || mixer.IsSounding(speech.Voices.Before));
 
     private int speaking = Mixer.None;
 
@@ -483,7 +491,9 @@ internal sealed class DesktopAudio : IAudio, IDisposable
     public float DuckDepth { get; set; } = 0.5f;
 
     /// <summary>The voice of the game (the baker's lines) for <paramref name="contentRoot"/>.</summary>
-    public DesktopVoice Voice(string contentRoot) => new DesktopVoice(this, contentRoot);
+    public DesktopVoice Voice(string contentRoot) => voice = new DesktopVoice(this, contentRoot);
+
+    private DesktopVoice? voice;
 
     /// <summary>Speaks a recording on the speech bus, stopping (softly) a line still being spoken.
     /// Music and effects dip under it for as long as it sounds.</summary>
@@ -496,6 +506,7 @@ internal sealed class DesktopAudio : IAudio, IDisposable
         speaking = speech.Pcm16 != null
             ? mixer.Start(speech.Pcm16, speech.Channels, 1f, 0, pitch, Bus.Speech, loop: false, 0.005)
             : mixer.Start(speech.Samples!, speech.Channels, 1f, 0, pitch, Bus.Speech, loop: false, 0.005);
+        speech.Voices = (speaking, speech.Voices.Last);
         journal.Write("start", "voice:" + line, "-", 1f, speech.Length / (double)speech.Channels / speech.Rate);
     }
 

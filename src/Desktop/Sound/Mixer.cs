@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 
 using LittleBaker.Desktop.Audio;
+using LittleBaker.Desktop.Memory;
 
 namespace LittleBaker.Desktop.Sound;
 
@@ -16,7 +17,7 @@ namespace LittleBaker.Desktop.Sound;
 /// (a loop's release is longer and soft), level changes glide, and the sum passes a soft knee
 /// instead of a hard clamp. Voices on the speech bus make the others dip while they talk.
 /// </remarks>
-internal sealed class Mixer
+internal sealed unsafe class Mixer
 {
     public const int Channels = 2;
 
@@ -42,6 +43,7 @@ internal sealed class Mixer
         public int Generation;
         public float[]? Samples;
         public short[]? Pcm16;
+        public NativeBuffer<short>? Native;
         public int SourceChannels;
         public float Gain;
         public float Pan;
@@ -58,6 +60,7 @@ internal sealed class Mixer
     {
         public float[]? Samples;
         public short[]? Pcm16;
+        public NativeBuffer<short>? Native;
         public int SourceChannels;
         public int Frames;
         public double Position;
@@ -126,14 +129,19 @@ internal sealed class Mixer
     /// <paramref name="duck"/> keeps its level while speech sounds (the finale's big moment).
     /// </summary>
     public int Start(float[] samples, int sourceChannels, float gain, float pan, float pitch, Bus bus, bool loop, double fadeIn = 0.002, bool duck = true) =>
-        Start(samples, null, sourceChannels, gain, pan, pitch, bus, loop, fadeIn, duck);
+        Start(samples, null, null, sourceChannels, gain, pan, pitch, bus, loop, fadeIn, duck);
 
     /// <summary>As the other, for 16-bit samples (full scale 32768), as a recording decodes: each
     /// is read as exactly the float it would have been converted to.</summary>
     public int Start(short[] samples, int sourceChannels, float gain, float pan, float pitch, Bus bus, bool loop, double fadeIn = 0.002, bool duck = true) =>
-        Start(null, samples, sourceChannels, gain, pan, pitch, bus, loop, fadeIn, duck);
+        Start(null, samples, null, sourceChannels, gain, pan, pitch, bus, loop, fadeIn, duck);
 
-    private int Start(float[]? samples, short[]? pcm16, int sourceChannels, float gain, float pan, float pitch, Bus bus, bool loop, double fadeIn, bool duck)
+    /// <summary>As the 16-bit one, for samples outside the collected heap: they must stay until
+    /// <see cref="IsSounding"/> says the voice has ended.</summary>
+    public int Start(NativeBuffer<short> samples, int sourceChannels, float gain, float pan, float pitch, Bus bus, bool loop, double fadeIn = 0.002, bool duck = true) =>
+        Start(null, null, samples, sourceChannels, gain, pan, pitch, bus, loop, fadeIn, duck);
+
+    private int Start(float[]? samples, short[]? pcm16, NativeBuffer<short>? native, int sourceChannels, float gain, float pan, float pitch, Bus bus, bool loop, double fadeIn, bool duck)
     {
         int slot = -1;
         for (int i = 0; i < state.Length; i++)
@@ -152,7 +160,7 @@ internal sealed class Mixer
         Volatile.Write(ref state[slot], Claimed);
         Post(new Command
         {
-            Op = Op.Start, Slot = slot, Generation = gen, Samples = samples, Pcm16 = pcm16, SourceChannels = sourceChannels,
+            Op = Op.Start, Slot = slot, Generation = gen, Samples = samples, Pcm16 = pcm16, Native = native, SourceChannels = sourceChannels,
             Gain = gain, Pan = pan, Pitch = pitch, Bus = bus, Loop = loop, Frames = Frames(fadeIn), Ducks = duck,
         });
         return slot | (gen << 8);
@@ -255,6 +263,10 @@ internal sealed class Mixer
             int b = (int)v.Bus;
             float from = v.Ducks ? busFrom[b] : plainFrom[b], to = v.Ducks ? busTo[b] : plainTo[b];
             if (v.Pcm16 != null) MixVoice(new Pcm16Samples(v.Pcm16), v, output, frames, from, to);
+            else if (v.Native != null)
+            {
+                fixed (short* native = v.Native.Span) MixVoice(new NativePcm16Samples(native), v, output, frames, from, to);
+            }
             else MixVoice(new FloatSamples(v.Samples!), v, output, frames, from, to);
             if (!v.Playing) Volatile.Write(ref state[i], Done);
         }
@@ -286,7 +298,7 @@ internal sealed class Mixer
             case Op.Start:
             {
                 var v = voices[c.Slot];
-                int length = c.Samples?.Length ?? c.Pcm16?.Length ?? 0;
+                int length = c.Samples?.Length ?? c.Pcm16?.Length ?? c.Native?.Length ?? 0;
                 if (length < c.SourceChannels || c.SourceChannels < 1)
                 {
                     v.Playing = false;
@@ -296,6 +308,7 @@ internal sealed class Mixer
 
                 v.Samples = c.Samples;
                 v.Pcm16 = c.Pcm16;
+                v.Native = c.Native;
                 v.SourceChannels = c.SourceChannels;
                 v.Frames = length / c.SourceChannels;
                 v.Position = 0;
@@ -361,6 +374,12 @@ internal sealed class Mixer
     private readonly struct Pcm16Samples(short[] s) : ISamples
     {
         // A power of two: the same float the decoder's own conversion gives.
+        public float this[int i] => s[i] * (1f / 32768);
+    }
+
+    // The voice reads only within its frames.
+    private readonly struct NativePcm16Samples(short* s) : ISamples
+    {
         public float this[int i] => s[i] * (1f / 32768);
     }
 
@@ -457,6 +476,7 @@ internal sealed class Mixer
         {
             v.Samples = null;
             v.Pcm16 = null;
+            v.Native = null;
         }
     }
 

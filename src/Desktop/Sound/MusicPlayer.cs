@@ -23,6 +23,7 @@ internal sealed class MusicPlayer
     private struct Ringer
     {
         public MusicPhrase? Phrase;
+        public PhraseReader Reader;
         public double Position;
         public int End;
         public float Gain;
@@ -36,6 +37,7 @@ internal sealed class MusicPlayer
     private int wanted;
     private int entry;
     private MusicPhrase? phrase;
+    private PhraseReader reader = new();
     private int phraseEnd;
     private double position;
     private double step;
@@ -46,7 +48,11 @@ internal sealed class MusicPlayer
     private float release = 1f;
     private float releaseStep;
 
-    public MusicPlayer(int sampleRate) => rate = sampleRate;
+    public MusicPlayer(int sampleRate)
+    {
+        rate = sampleRate;
+        for (int i = 0; i < Ringers; i++) ringers[i].Reader = new PhraseReader();
+    }
 
     public float Gain { set => gain = Math.Clamp(value, 0f, 1f); }
 
@@ -85,8 +91,16 @@ internal sealed class MusicPlayer
     {
         MusicTrack.Let(phrase);
         phrase = null;
-        for (int i = 0; i < Ringers; i++) MusicTrack.Let(ringers[i].Phrase);
-        Array.Clear(ringers);
+        reader.Open(null);
+        for (int i = 0; i < Ringers; i++) Silence(ref ringers[i]);
+    }
+
+    /// <summary>Gives up a ringer's hold; its reader stays for the next.</summary>
+    private static void Silence(ref Ringer ring)
+    {
+        MusicTrack.Let(ring.Phrase);
+        ring.Reader.Open(null);
+        ring = new Ringer { Reader = ring.Reader };
     }
 
     public void Want(int s)
@@ -108,6 +122,7 @@ internal sealed class MusicPlayer
         var t = track!;
         int[] list = t.Sections[section];
         phrase = null;
+        reader.Open(null);
         for (int k = 0; k < list.Length; k++)
         {
             int e = (index + k) % list.Length;
@@ -115,6 +130,7 @@ internal sealed class MusicPlayer
             if (p == null) continue;
             entry = e;
             phrase = p;
+            reader.Open(p);
             phraseEnd = (p.Frames - t.TailFrames) / t.BarFrames * t.BarFrames;
             position = at;
             return;
@@ -136,25 +152,28 @@ internal sealed class MusicPlayer
 
     private void Ring(MusicPhrase p, double at, int end, float g, float s)
     {
-        // The ringer takes over the phrase's hold.
-        for (int i = 0; i < Ringers; i++)
+        // The ringer takes over the phrase's hold, and its reader, which is where it reads.
+        int q = -1;
+        for (int i = 0; i < Ringers && q < 0; i++)
         {
-            if (ringers[i].Phrase == null)
+            if (ringers[i].Phrase == null) q = i;
+        }
+
+        if (q < 0)
+        {
+            // All busy: the quietest gives way (a tail nearly rung out).
+            q = 0;
+            for (int i = 1; i < Ringers; i++)
             {
-                ringers[i] = new Ringer { Phrase = p, Position = at, End = end, Gain = g, Step = s };
-                return;
+                if (ringers[i].Gain < ringers[q].Gain) q = i;
             }
+
+            Silence(ref ringers[q]);
         }
 
-        // All busy: the quietest gives way (a tail nearly rung out).
-        int q = 0;
-        for (int i = 1; i < Ringers; i++)
-        {
-            if (ringers[i].Gain < ringers[q].Gain) q = i;
-        }
-
-        MusicTrack.Let(ringers[q].Phrase);
-        ringers[q] = new Ringer { Phrase = p, Position = at, End = end, Gain = g, Step = s };
+        var spare = ringers[q].Reader;
+        ringers[q] = new Ringer { Phrase = p, Reader = reader, Position = at, End = end, Gain = g, Step = s };
+        reader = spare;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -225,7 +244,7 @@ internal sealed class MusicPlayer
             float l = 0, r = 0;
             if (phrase != null)
             {
-                Sample(phrase, position, out l, out r);
+                Sample(reader, position, out l, out r);
                 l *= entering;
                 r *= entering;
             }
@@ -266,16 +285,12 @@ internal sealed class MusicPlayer
         {
             ref Ringer ring = ref ringers[k];
             if (ring.Phrase == null) continue;
-            Sample(ring.Phrase, ring.Position, out float rl, out float rr);
+            Sample(ring.Reader, ring.Position, out float rl, out float rr);
             l += rl * ring.Gain;
             r += rr * ring.Gain;
             ring.Position += step;
             ring.Gain += ring.Step;
-            if (ring.Position >= ring.End || ring.Gain <= 0)
-            {
-                MusicTrack.Let(ring.Phrase);
-                ring = default;
-            }
+            if (ring.Position >= ring.End || ring.Gain <= 0) Silence(ref ring);
         }
     }
 
@@ -283,14 +298,19 @@ internal sealed class MusicPlayer
     /// the output's rate, and straight lines between their samples would sound grainy. The curve
     /// goes through the 16-bit values; scaling after it by a power of two is exact.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Sample(MusicPhrase phrase, double at, out float l, out float r)
+    private static void Sample(PhraseReader reader, double at, out float l, out float r)
     {
-        ReadOnlySpan<short> p = phrase.Samples;
-        int frames = p.Length / 2;
+        var phrase = reader.Phrase!;
+        int frames = phrase.Frames;
         int i = (int)at;
         float x = (float)(at - i);
         int i0 = Math.Max(0, i - 1), i2 = Math.Min(frames - 1, i + 1), i3 = Math.Min(frames - 1, i + 2);
         i = Math.Min(frames - 1, i);
+        ReadOnlySpan<short> p = reader.Cover(i0, i3, out int first);
+        i0 -= first;
+        i -= first;
+        i2 -= first;
+        i3 -= first;
         float scale = phrase.Scale;
         l = Hermite(p[2 * i0], p[2 * i], p[2 * i2], p[2 * i3], x) * scale;
         r = Hermite(p[2 * i0 + 1], p[2 * i + 1], p[2 * i2 + 1], p[2 * i3 + 1], x) * scale;

@@ -107,13 +107,13 @@ public sealed class BakerVoice : Behaviour
             }
         }
 
-        if (!greeted && now - screenAt >= (engine.CurrentScreen == 10 ? PraiseDelay : GreetingDelay))
+        if (!greeted && now - screenAt >= (engine.CurrentScreen == VoiceLines.FinaleScreen ? PraiseDelay : GreetingDelay))
         {
             // The intro greets; the finale praises the cake the child chose, before any prompt.
             var greeting = engine.CurrentScreen switch
             {
-                1 => lines.Intro,
-                10 => lines.FinaleFor(GameManager.Instance.cake),
+                VoiceLines.IntroScreen => lines.Intro,
+                VoiceLines.FinaleScreen => lines.FinaleFor(GameManager.Instance.cake),
                 _ => null,
             };
             if (greeting == null) greeted = true;

@@ -18,6 +18,9 @@ public sealed class VoiceLines
     private readonly Dictionary<string, float> lengths = new(StringComparer.Ordinal);
     private readonly Dictionary<int, string> finale = new();
 
+    /// <summary>The screen that greets (the intro) and the one that praises the cake (the finale).</summary>
+    public const int IntroScreen = 1, FinaleScreen = 10;
+
     public IReadOnlyDictionary<string, string> Lines { get; private set; } = new Dictionary<string, string>();
     public IReadOnlyList<string> Cheers { get; private set; } = [];
     public IReadOnlyList<string> BigCheers { get; private set; } = [];
@@ -33,6 +36,20 @@ public sealed class VoiceLines
     }
 
     public string? FinaleFor(int cake) => finale.TryGetValue(cake, out var line) ? line : null;
+
+    /// <summary>Every line <paramref name="screen"/> may say but the cheers: its prompts and its
+    /// greeting or praise.</summary>
+    public IEnumerable<string> SaidOn(int screen)
+    {
+        var said = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var ((s, _), line) in prompts)
+            if (s == screen) said.Add(line);
+        foreach (var (s, _, line) in wildcards)
+            if (s == screen) said.Add(line);
+        if (screen == IntroScreen && Intro != null) said.Add(Intro);
+        if (screen == FinaleScreen) said.UnionWith(finale.Values);
+        return said;
+    }
 
     /// <summary>Seconds the recording of <paramref name="line"/> lasts.</summary>
     public float LengthOf(string line) => lengths.TryGetValue(line, out var s) ? s : 0f;

@@ -43,12 +43,12 @@ public sealed class MusicKeeperTests
         // but the phrase it holds, which is freed once let go.
         Assert.Equal(Present(Music.Title, Music.Celebration), Rendered(track));
         Assert.Equal(1, keeper.Held);
-        Assert.NotEqual(0, playing.Samples[playing.Samples.Length / 2]);
+        Assert.NotEqual(0, playing.Samples()[playing.Frames]);
         MusicTrack.Let(playing);
         Volatile.Write(ref track.Heard, Music.Celebration);
         keeper.Look();
         Assert.Equal(0, keeper.Held);
-        long kept = track.Phrases.Where(p => p != null).Sum(p => (long)p.Samples.Length * sizeof(short));
+        long kept = track.Phrases.Where(p => p != null).Sum(p => (long)p.Bytes);
         Assert.True(kept < 7 << 20, $"{kept} bytes kept");
 
         // A phrase rendered again is the same as the first time.
@@ -75,10 +75,10 @@ public sealed class MusicKeeperTests
         track.Drop(0);
         Assert.Null(track.Take(0));
         Assert.Equal(1, track.FreeDropped());
-        Assert.Equal(0.2f, p.Samples[0] * p.Scale, 3);
+        Assert.Equal(0.2f, p.Samples()[0] * p.Scale, 3);
         MusicTrack.Let(p);
         Assert.Equal(0, track.FreeDropped());
-        Assert.Throws<ObjectDisposedException>(() => p.Samples.Length);
+        Assert.Throws<ObjectDisposedException>(() => p.Samples());
     }
 
     [Fact]
@@ -115,7 +115,7 @@ public sealed class MusicKeeperTests
         Assert.Equal(0, track.FreeDropped());
         float[] b = Mix(player, 0.2);
         Assert.All(b, v => Assert.Equal(0f, v));
-        Assert.Throws<ObjectDisposedException>(() => loud.Samples.Length);
+        Assert.Throws<ObjectDisposedException>(() => loud.Samples());
         Volatile.Write(ref track.Phrases[1], MusicPhrase.Pack(samples));
         float[] c = Mix(player, 0.1);
         Assert.InRange(c[^2], 0.59f, 0.61f);

@@ -77,7 +77,7 @@ public sealed class MusicTests(RenderedMusic music) : IClassFixture<RenderedMusi
         Music.RenderEach((i, rendered) =>
         {
             var packed = MusicPhrase.Pack(rendered);
-            Assert.Equal(rendered.Length, packed.Samples.Length);
+            Assert.Equal(rendered.Length, 2 * packed.Frames);
             Assert.True(packed.Scale <= 1f / 32768, $"phrase {i} step {packed.Scale}");
             Assert.Equal(0, BitConverter.SingleToInt32Bits(packed.Scale) & 0x7FFFFF);
             float[] back = packed.Unpack();
@@ -96,7 +96,7 @@ public sealed class MusicTests(RenderedMusic music) : IClassFixture<RenderedMusi
         long before = GC.GetAllocatedBytesForCurrentThread();
         Music.RenderInto(track);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        long kept = track.Phrases.Sum(p => (long)p.Samples.Length * sizeof(short));
+        long kept = track.Phrases.Sum(p => (long)p.Bytes);
         Assert.True(allocated < 1 << 20, $"{allocated} bytes allocated for {kept} kept");
     }
 
@@ -107,6 +107,9 @@ public sealed class MusicTests(RenderedMusic music) : IClassFixture<RenderedMusi
         // layers were 36 MB, on top of everything else at start-up.
         long peak = Music.RenderEach((_, _) => { });
         Assert.True(peak < 14L << 20, $"{peak / 1048576.0:F1} MB at once");
+        // As the game renders it, packed a block at a time, the halved phrase is never held whole.
+        long packed = Music.RenderInto(Music.NewTrack());
+        Assert.True(packed < peak - (2L << 20), $"{packed / 1048576.0:F1} MB at once, packed as it renders");
     }
 
     [Theory]
@@ -121,7 +124,7 @@ public sealed class MusicTests(RenderedMusic music) : IClassFixture<RenderedMusi
         float[] back = packed.Unpack();
         for (int k = 0; k < x.Length; k++) Assert.InRange(back[k] - x[k], -packed.Scale / 2, packed.Scale / 2);
         // Silence packs to silence; anything else uses most of the 16 bits.
-        short[] samples = packed.Samples.ToArray();
+        short[] samples = packed.Samples();
         if (peak == 0) Assert.All(samples, v => Assert.Equal(0, v));
         else Assert.InRange(samples.Max(v => Math.Abs((int)v)), 16384, 32767);
     }

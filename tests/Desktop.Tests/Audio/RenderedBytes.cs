@@ -45,6 +45,43 @@ public sealed class RenderedBytes
         Assert.Equal(Recorded ? ClipHashes : Render(), got);
     }
 
+    [Fact]
+    public void The_music_as_the_mixer_plays_it_through_changes_of_section_comes_out_as_recorded()
+    {
+        // How the phrases are kept may change; what is heard may not, to the bit: the phrase
+        // playing, the rings under the next, the crossfades at bar lines.
+        var player = new LittleBaker.Desktop.Sound.MusicPlayer(SoundBank.SampleRate);
+        player.Start(Music.Render(), Music.Title, 1);
+        (double Seconds, int Then)[] plan =
+        [
+            (18.3, Music.Cooking), (40.1, Music.Decorating), (3.3, Music.Celebration), (2.2, Music.Title),
+            (0.7, Music.Cooking), (20.6, Music.Title), (5, Music.Title),
+        ];
+        using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var block = new float[2 * 1000];
+        long frames = 0;
+        float loudest = 0;
+        foreach (var (seconds, then) in plan)
+        {
+            for (int f = 0; f < seconds * SoundBank.SampleRate; f += 1000)
+            {
+                Array.Clear(block);
+                player.Mix(block, 1000, 1, 1);
+                sha.AppendData(MemoryMarshal.AsBytes(block.AsSpan()));
+                foreach (float v in block) loudest = Math.Max(loudest, Math.Abs(v));
+                frames += 1000;
+            }
+
+            player.Want(then);
+        }
+
+        string got = Convert.ToHexString(sha.GetHashAndReset())[..16] + $" {frames}";
+        Assert.InRange(loudest, 0.1f, 1f);
+        Assert.Equal(Recorded ? MixedMusicHash : got, got);
+    }
+
+    private const string MixedMusicHash = "B25731AA3645FEA1 3982000";
+
     private static string Hash(ReadOnlySpan<float> samples) =>
         Convert.ToHexString(SHA256.HashData(MemoryMarshal.AsBytes(samples)))[..16] + $" {samples.Length}";
 

@@ -45,6 +45,44 @@ public unsafe class BakedFontTests : IDisposable
         }
     }
 
+    // The window uploads only the rows the game's own text needs; drawn from them those glyphs
+    // must sample exactly what the whole atlas gives, at every mipmap level.
+    [Fact]
+    public void A_bake_read_for_plain_text_holds_every_level_s_top_rows_and_names_the_glyphs_left_out()
+    {
+        BakedFont.Write(ShippedPath, bake);
+        var whole = GameFont.Prepare(ShippedPath, bake);
+        var top = GameFont.Prepare(ShippedPath, bake, topRowsOnly: true);
+        try
+        {
+            var (x, y) = (whole.Atlas, top.Atlas);
+            Assert.Equal((x.Width, x.Mipmaps, x.Format), (y.Width, y.Mipmaps, y.Format));
+            Assert.True(y.Height < x.Height && (y.Height & (y.Height - 1)) == 0, $"{y.Height} rows of {x.Height}");
+            long at = 0, atTop = 0;
+            for (int k = 0, w = x.Width, h = x.Height, t = y.Height; k < x.Mipmaps; k++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2), t = Math.Max(1, t / 2))
+            {
+                int kept = Raylib.GetPixelDataSize(w, t, x.Format);
+                Assert.True(new ReadOnlySpan<byte>((byte*)x.Data + at, kept).SequenceEqual(new ReadOnlySpan<byte>((byte*)y.Data + atTop, kept)), $"level {k}");
+                at += Raylib.GetPixelDataSize(w, h, x.Format);
+                atTop += kept;
+            }
+            var beyond = top.Beyond!;
+            for (int i = 0; i < top.Count; i++)
+            {
+                int c = top.Glyphs[i].Value;
+                // A glyph drawn from the top rows, its padding and a filtering texel included, lies in them.
+                if (!beyond[c]) Assert.True(top.Recs[i].Y + top.Recs[i].Height + 5 <= y.Height, $"glyph {c}");
+                if (c < 128) Assert.False(beyond[c], $"glyph {c}");
+            }
+            Assert.True(beyond['é'] && beyond['Ä']);
+        }
+        finally
+        {
+            Release(whole);
+            Release(top);
+        }
+    }
+
     public static TheoryData<string> NotUsed => new() { "no bake", "another font file", "cut short", "not a font bake" };
 
     [Theory]

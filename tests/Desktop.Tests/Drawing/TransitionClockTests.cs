@@ -10,8 +10,9 @@ public class TransitionClockTests
     private const double Dt = 1.0 / 60;
 
     /// <summary>Plays frames from 0 s: the load count goes up at <paramref name="loadAt"/>; a
-    /// hand-over announces it when <paramref name="announced"/>. Returns each frame's state by time.</summary>
-    private static List<(double T, TransitionState S)> Play(double loadAt, bool announced, double until, double artFrom = 0)
+    /// hand-over announces it when <paramref name="announced"/>. Returns each frame's state by time.
+    /// <paramref name="artFrom"/>: the frame's pictures are all there from then; <paramref name="wholeFrom"/>: all the screen's.</summary>
+    private static List<(double T, TransitionState S)> Play(double loadAt, bool announced, double until, double artFrom = 0, double wholeFrom = 0)
     {
         var clock = Settled();
         var frames = new List<(double, TransitionState)>();
@@ -20,7 +21,7 @@ public class TransitionClockTests
             double t = i * Dt;
             int loads = t >= loadAt - 1e-9 ? 2 : 1;
             double? due = announced && loads == 1 ? loadAt : null;
-            frames.Add((t, clock.Frame(loads, t, due, t >= artFrom - 1e-9)));
+            frames.Add((t, clock.Frame(loads, t, due, t >= artFrom - 1e-9, t >= wholeFrom - 1e-9)));
         }
         return frames;
     }
@@ -65,14 +66,17 @@ public class TransitionClockTests
     }
 
     [Theory]
-    [InlineData(true, 0.05, 0.05)]  // a hand-over: covered until the pictures come
-    [InlineData(true, 5, ScreenTransition.MostWaitForArt)]   // but not for long
-    [InlineData(false, 0.05, 0.05)] // a wipe waits the same way
-    [InlineData(false, 5, ScreenTransition.MostWaitForArt)]
-    public void A_new_screen_waits_a_moment_for_its_pictures_and_no_more(bool announced, double artLate, double waits)
+    [InlineData(true, 0.05, 0, 0.05)]  // a hand-over: covered until the pictures come
+    [InlineData(true, 5, 0, ScreenTransition.MostWaitForArt)]   // but not for long
+    [InlineData(true, 0, 5, 0)]        // its screen was made ahead: pictures shown later are not waited for
+    [InlineData(false, 0.05, 0, 0.05)] // a wipe waits the same way
+    [InlineData(false, 0, 0.2, 0.2)]   // and for every picture its screen shows, made only when pressed
+    [InlineData(false, 5, 0, ScreenTransition.MostWaitForWipe)]
+    [InlineData(false, 0, 5, ScreenTransition.MostWaitForWipe)]
+    public void A_new_screen_waits_a_moment_for_its_pictures_and_no_more(bool announced, double artLate, double wholeLate, double waits)
     {
-        const double load = 1;
-        var f = Play(loadAt: load, announced, until: 2, artFrom: load + artLate);
+        const double load = 2;
+        var f = Play(loadAt: load, announced, until: 3, artFrom: load + artLate, wholeFrom: load + wholeLate);
         double firstMove = f.First(x => x.T > load && (announced ? x.S.Cover < 1 : x.S.Wipe is > 0)).T;
         Assert.Equal(load + Math.Ceiling(waits / Dt - 1e-6) * Dt + Dt, firstMove, 3);
     }

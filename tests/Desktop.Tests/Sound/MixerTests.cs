@@ -205,8 +205,15 @@ public class MixerTests
         var mixedA = Run(a, 0.2, new() { [100] = () => a.Start(pcm, channels, 0.8f, 0.3f, pitch, Bus.Speech, loop: false) }, block: 333);
         var mixedB = Run(b, 0.2, new() { [100] = () => b.Start(floats, channels, 0.8f, 0.3f, pitch, Bus.Speech, loop: false) }, block: 333);
 
+        // The same recording kept outside the collected heap, as the baker's lines are.
+        using var native = new LittleBaker.Desktop.Memory.NativeBuffer<short>(pcm.Length);
+        pcm.CopyTo(native.Span);
+        var c = new Mixer(Rate);
+        var mixedC = Run(c, 0.2, new() { [100] = () => c.Start(native, channels, 0.8f, 0.3f, pitch, Bus.Speech, loop: false) }, block: 333);
+
         Assert.Contains(mixedA, x => x != 0);
         Assert.Equal(mixedB, mixedA);
+        Assert.Equal(mixedB, mixedC);
     }
 
     [Fact]
