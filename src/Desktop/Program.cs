@@ -44,15 +44,18 @@ public static class Program
                 return ExitCode.BadInput;
             }
         }
+        // A window's display is asked for while the session is prepared.
+        var display = options.Headless ? null : WindowHost.AskForDisplay();
         try
         {
             StartupTrace.Mark("preparing");
             using var session = Session.Prepare(options);
             StartupTrace.Mark("prepared");
-            return options.Headless ? HeadlessHost.Run(session) : WindowHost.Run(session);
+            return display == null ? HeadlessHost.Run(session) : WindowHost.Run(session, display);
         }
         catch (SessionException ex)
         {
+            if (display != null) WindowHost.Forget(display);
             Console.Error.WriteLine(ex.Message);
             return ExitCode.BadInput;
         }

@@ -19,8 +19,12 @@ internal static class ArtBaker
         var started = System.Diagnostics.Stopwatch.StartNew();
         ArtChecks.Remember(contentRoot);
         var screens = GameSetup.LoadScreens(contentRoot);
-        var survey = ArtSurvey.Take(contentRoot, screens, settle: true, out var ppu);
         var rasterizer = new SvgRasterizer(Path.Combine(contentRoot, "art"));
+        var survey = ArtSurvey.Take(contentRoot, screens, settle: true, out var ppu, name =>
+        {
+            var (w, h) = rasterizer.SizeOf(name);
+            return w / h;
+        });
 
         var wanted = new Dictionary<(string, bool), (float W, float H)>();
         void Want(string name, bool mip, float w, float h)

@@ -33,8 +33,11 @@ internal static class ArtSurvey
     /// shipped whole-game playthroughs are played, and the largest sizes are kept (the bake's
     /// survey: it costs a few seconds of engine time and the memory of every screen's garbage,
     /// which the window does not spend). Also gives each screen's pixels per world unit in a
-    /// window of the design size.</summary>
-    public static Dictionary<int, List<PlacedArt>> Take(string contentRoot, IReadOnlyList<ScreenFile> screens, bool settle, out Dictionary<int, float> pixelsPerUnit)
+    /// window of the design size. <paramref name="aspectOf"/> gives a picture's width over its
+    /// height, for particles drawn from plain rasters (<see cref="ParticleMips"/>): unknown, they
+    /// are taken as square.</summary>
+    public static Dictionary<int, List<PlacedArt>> Take(string contentRoot, IReadOnlyList<ScreenFile> screens, bool settle, out Dictionary<int, float> pixelsPerUnit,
+        Func<string, float>? aspectOf = null)
     {
         pixelsPerUnit = new Dictionary<int, float>();
         var largest = new Dictionary<int, Dictionary<(string, bool), (float W, float H)>>();
@@ -48,7 +51,7 @@ internal static class ArtSurvey
                 pixelsPerUnit[screen] = PixelsPerUnit(engine);
                 for (int frame = 0; frame < (settle ? SettleFrames : 1) && engine.RequestedScreen == null; frame += SampleEvery)
                 {
-                    Sample(engine, screen, largest);
+                    Sample(engine, screen, largest, aspectOf);
                     engine.StepFrames(SampleEvery);
                 }
             }
@@ -59,7 +62,7 @@ internal static class ArtSurvey
             foreach (var name in PlayedScripts)
             {
                 var path = Path.Combine(contentRoot, "playthroughs", name);
-                if (File.Exists(path)) Merge(largest, Play(contentRoot, screens, path));
+                if (File.Exists(path)) Merge(largest, Play(contentRoot, screens, path, aspectOf));
             }
         }
         var found = new Dictionary<int, List<PlacedArt>>();
@@ -75,7 +78,8 @@ internal static class ArtSurvey
 
     /// <summary>Plays a script from its start to its end on fixed frames and keeps, per screen,
     /// the largest size every picture is drawn at on any frame.</summary>
-    public static Dictionary<int, Dictionary<(string, bool), (float W, float H)>> Play(string contentRoot, IReadOnlyList<ScreenFile> screens, string scriptPath)
+    public static Dictionary<int, Dictionary<(string, bool), (float W, float H)>> Play(string contentRoot, IReadOnlyList<ScreenFile> screens, string scriptPath,
+        Func<string, float>? aspectOf = null)
     {
         var largest = new Dictionary<int, Dictionary<(string, bool), (float W, float H)>>();
         var script = PlayScript.Load(scriptPath);
@@ -87,7 +91,7 @@ internal static class ArtSurvey
         while (runner.PrepareFrame(Engine.FixedStep))
         {
             engine.Step(Engine.FixedStep);
-            Sample(engine, engine.CurrentScreen, largest);
+            Sample(engine, engine.CurrentScreen, largest, aspectOf);
         }
         // What it drew up to there is kept; the window rasterizes whatever else it needs.
         if (runner.Failure is { } failure) Console.Error.WriteLine($"art survey: {Path.GetFileName(scriptPath)} stopped early: {failure}");
@@ -98,7 +102,7 @@ internal static class ArtSurvey
 
     // Every picture an object of the frame can show (its sprite's picture and the others it swaps
     // to, its particles'), at its size in pixels of a window of the design size.
-    private static void Sample(Engine engine, int screen, Dictionary<int, Dictionary<(string, bool), (float W, float H)>> largest)
+    private static void Sample(Engine engine, int screen, Dictionary<int, Dictionary<(string, bool), (float W, float H)>> largest, Func<string, float>? aspectOf)
     {
         if (!largest.TryGetValue(screen, out var here)) largest[screen] = here = new();
         float ppu = PixelsPerUnit(engine);
@@ -120,7 +124,14 @@ internal static class ArtSurvey
             if (o.Particles is { } p)
             {
                 float big = MathF.Max(p.SizeStart, p.SizeEnd);
-                foreach (var art in p.Arts) Add(art, big, big, true);
+                bool mip = ParticleMips.Needed(p);
+                foreach (var art in p.Arts)
+                {
+                    // A mipmapped raster is made to the picture's shape by the bake; a plain one
+                    // is listed as drawn, the longer side the particle's size.
+                    float aspect = mip || aspectOf == null ? 1 : aspectOf(art);
+                    Add(art, aspect >= 1 ? big : big * aspect, aspect >= 1 ? big / aspect : big, mip);
+                }
             }
         }
     }

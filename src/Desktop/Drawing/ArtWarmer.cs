@@ -107,7 +107,7 @@ internal sealed class ArtWarmer
                 {
                     float big = MathF.Max(p.SizeStart, p.SizeEnd) * ppu;
                     if (big >= 0.5f)
-                        foreach (var name in p.Arts) yield return (new PlacedArt(name, big, big, Mipmapped: true), later);
+                        foreach (var name in p.Arts) yield return (new PlacedArt(name, big, big, Mipmapped: ParticleMips.Needed(p)), later);
                 }
             }
     }

@@ -31,6 +31,7 @@ internal sealed class SceneDrawer : IDisposable
     private readonly List<OutlinedTexts.Look?> textLooks = new();
     private readonly SteadyLooks steadyLooks = new();
     private readonly OutlinedTexts outlined = new();
+    private readonly InkCovers covers = new();
     private Engine? drawing;
 
     public SceneDrawer(ArtCache art)
@@ -89,8 +90,15 @@ internal sealed class SceneDrawer : IDisposable
                 DrawKind.Text => new KeptQuads.Layer(q, false, PrepareText(o.Text!, text)),
                 _ => new KeptQuads.Layer(q, false, ParticleBounds(o.Particles!, camera, box)),
             };
+            bool still = holding && layer.Keepable && steadyLooks.See(o, false, q);
+            // A large picture drawn anew each frame is drawn only where it has ink.
+            if (!still && item.Kind == DrawKind.Sprite && plan.Mask == null && q.Texture != 0 && Covers(o.Sprite!, plan) is { } cover)
+            {
+                plans[^1] = plan with { Cover = cover };
+                layer = layer with { Bounds = CoverBounds(q, cover) };
+            }
             layers.Add(layer);
-            steady.Add(holding && layer.Keepable && steadyLooks.See(o, false, q));
+            steady.Add(still);
         }
 
         // Around the view is the screen's own colour, and whatever of its pictures extend.
@@ -258,8 +266,65 @@ internal sealed class SceneDrawer : IDisposable
         return (tl, bl, br, tr, Vector2.Distance(tl, tr), Vector2.Distance(tl, bl));
     }
 
-    /// <summary>A sprite's quad, worked out before anything is drawn; a spread one keeps its mask.</summary>
-    internal readonly record struct SpritePlan(QuadLook Look, SpreadMask? Mask);
+    /// <summary>A sprite's quad, worked out before anything is drawn; a spread one keeps its mask,
+    /// one drawn only where it has ink its cover.</summary>
+    internal readonly record struct SpritePlan(QuadLook Look, SpreadMask? Mask, Texture2D Picture = default, InkCover? Cover = null);
+
+    private InkCover? Covers(Sprite s, in SpritePlan plan)
+    {
+        var q = plan.Look;
+        var across = q.Tr - q.Tl;
+        var down = q.Bl - q.Tl;
+        float area = MathF.Abs(across.X * down.Y - across.Y * down.X);
+        float window = (float)Raylib.GetScreenWidth() * Raylib.GetScreenHeight();
+        return area >= InkCovers.LeastWindowShare * window ? covers.For(s.Art, plan.Picture) : null;
+    }
+
+    /// <summary>The window pixels a covered quad can touch: its triangles' box.</summary>
+    private static PixelBounds CoverBounds(in QuadLook q, InkCover cover)
+    {
+        var bounds = PixelBounds.None;
+        foreach (var uv in cover.Corners)
+        {
+            var p = CoverCorner(q, uv);
+            bounds = bounds.Union(new PixelBounds(p.X - 1, p.Y - 1, p.X + 1, p.Y + 1));
+        }
+        return bounds;
+    }
+
+    /// <summary>Where a point of the texture lands in the window, on the quad's own mapping.</summary>
+    private static Vector2 CoverCorner(in QuadLook q, Vector2 uv)
+    {
+        float u0 = q.Uv.X, u1 = q.Uv.Z;
+        float across = (uv.X - u0) / (u1 - u0);
+        return q.Tl + across * (q.Tr - q.Tl) + uv.Y * (q.Bl - q.Tl);
+    }
+
+    /// <summary>A quad drawn through its ink cover's triangles, turned as the quad's own.</summary>
+    private static void Covered(in QuadLook q, InkCover cover)
+    {
+        var c = q.Unpacked;
+        var corners = cover.Corners;
+        bool mirrored = q.Uv.Z < q.Uv.X;
+        // The window library's batch loses track of its draws' modes when triangles and quads
+        // meet in one batch (a quad could be drawn as triangles): the triangles go in a batch of
+        // their own. A change of mode also starts a draw with the default texture, so the
+        // texture comes after it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(q.Texture);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (int i = 0; i + 2 < corners.Length; i += 3)
+            for (int k = 0; k < 3; k++)
+            {
+                var uv = corners[i + (mirrored ? 2 - k : k)];
+                var p = CoverCorner(q, uv);
+                Rlgl.TexCoord2f(uv.X, uv.Y);
+                Rlgl.Vertex2f(p.X, p.Y);
+            }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+    }
 
     private SpritePlan PlanSprite(SceneObject o, Sprite s, Camera camera, Letterbox box)
     {
@@ -271,7 +336,7 @@ internal sealed class SceneDrawer : IDisposable
         if (colour.A == 0) return default;
         if (!art.TryGet(s.Art, w, h, mipmapped: false, out var tex)) return default;
         float u0 = s.FlipX ? 1 : 0, u1 = 1 - u0;
-        return new SpritePlan(new QuadLook(tex.Id, QuadLook.Pack(colour), tl, bl, br, tr, new Vector4(u0, 0, u1, 1), 0, 0), mask);
+        return new SpritePlan(new QuadLook(tex.Id, QuadLook.Pack(colour), tl, bl, br, tr, new Vector4(u0, 0, u1, 1), 0, 0), mask, tex);
     }
 
     private static void DrawSprite(in SpritePlan plan, Sprite s)
@@ -282,13 +347,15 @@ internal sealed class SceneDrawer : IDisposable
             SpreadDrawer.Draw(plan.Mask, s, new Texture2D { Id = q.Texture }, ToColour(s.Color with { A = 1 }, premultiply: true), q.Tl, q.Bl, q.Tr);
             return;
         }
-        Quad(q);
+        if (plan.Cover != null) Covered(q, plan.Cover);
+        else Quad(q);
     }
 
     private void DrawParticles(ParticleEmitter p, Camera camera, Letterbox box)
     {
         var span = p.Particles;
         float pixelsPerUnit = box.Scale * Camera.DesignSize.Y / (2 * camera.HalfHeight);
+        bool mipmapped = ParticleMips.Needed(p);
         for (int i = 0; i < span.Length; i++)
         {
             ref readonly var q = ref span[i];
@@ -314,7 +381,7 @@ internal sealed class SceneDrawer : IDisposable
             // One raster per emitter picture, at the largest size its particles reach.
             float big = MathF.Max(p.SizeStart, p.SizeEnd) * pixelsPerUnit;
             float rw = aspect >= 1 ? big : big * aspect, rh = aspect >= 1 ? big / aspect : big;
-            if (!art.TryGet(name, rw, rh, mipmapped: true, out var tex)) continue;
+            if (!art.TryGet(name, rw, rh, mipmapped, out var tex)) continue;
             Quad(tex, colour, tl, bl, br, tr, 0, 1);
         }
     }

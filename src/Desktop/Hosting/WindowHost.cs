@@ -28,13 +28,46 @@ internal static class WindowHost
 {
     private const float MaxFrame = 0.1f;
 
-    public static int Run(Session session)
+    /// <summary>First thing in a window run, on the main thread: the native environment is written
+    /// before any thread of ours runs (a write moves it under any thread reading it at the time),
+    /// then the display is asked for on a thread of its own while the session is prepared. Null
+    /// when a window can be opened, else why not; its connection is held until the window is open.</summary>
+    public static Task<string?> AskForDisplay()
     {
-        var options = session.Options;
-        // The native environment is written here, before any thread of ours runs: a write moves it
-        // under any thread reading it at the time.
         ComposeTable.Skip();
         DesktopAudio.RoomierSoundServer();
+        var asked = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        new Thread(() =>
+        {
+            try
+            {
+                asked.SetResult(DisplayCheck.Problem());
+            }
+            catch (Exception ex)
+            {
+                asked.SetException(ex);
+            }
+        }) { IsBackground = true, Name = "display check" }.Start();
+        return asked.Task;
+    }
+
+    /// <summary>A run that ends before its window: the display's connection goes.</summary>
+    public static void Forget(Task<string?> display)
+    {
+        try
+        {
+            display.Wait();
+        }
+        catch (AggregateException)
+        {
+            return;
+        }
+        DisplayCheck.Release();
+    }
+
+    public static int Run(Session session, Task<string?> display)
+    {
+        var options = session.Options;
         NativeHeap.FewArenas();
         NativeHeap.MapLargeBlocks();
         NativeHeap.KeepWorkingHeap();
@@ -44,9 +77,9 @@ internal static class WindowHost
         // pays for starting the thread pool): the main thread goes straight to opening the window,
         // the longest single step.
         var starting = StartOnThread(session);
-        if (DisplayCheck.Problem() is { } noDisplay)
+        if (display.GetAwaiter().GetResult() is { } why)
         {
-            ConsoleReport.Line($"cannot open a window ({noDisplay}); --headless runs without one");
+            ConsoleReport.Line($"cannot open a window ({why}); --headless runs without one");
             starting.GetAwaiter().GetResult().Audio.Dispose();
             return ExitCode.BadInput;
         }
@@ -246,6 +279,7 @@ internal static class WindowHost
             audio.Update(engine.CurrentScreen);
             if (engine.ScreenLoads != seenLoads)
             {
+                if (seenLoads >= 0) Memory.HeapTidy.ScreenChanged();
                 seenLoads = engine.ScreenLoads;
                 loadedAt = engine.Time;
                 screenShotDue = options.ScreenshotDir != null;
